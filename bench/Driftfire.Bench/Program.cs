@@ -1,0 +1,28 @@
+namespace Driftfire.Bench;
+
+/// <summary>
+/// Plain benchmark harness: each benchmark warms up, then reports the mean time per frame and
+/// the bytes allocated per frame in steady state. Run: dotnet run -c Release --project bench/Driftfire.Bench [name…]
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Action> Benchmarks = new()
+    {
+        ["frame"] = FrameBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        var names = args.Length == 0 ? Benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
+            }
+            run();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,61 @@
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Runs the game with no window: fixed real frame time (1/60 s unless told), a seeded random
+/// source, and input written by the caller into <see cref="Input"/> before each frame.
+/// Tests and the desktop program's --headless mode drive the runtime through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(RuntimeOptions options = null, float frameTime = 1f / 60f)
+    {
+        Runtime = new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) });
+        FrameTime = frameTime;
+    }
+
+    public GameRuntime Runtime { get; }
+    public float FrameTime { get; set; }
+    public InputState Input => Runtime.Input;
+    public Scene Scene => Runtime.ActiveScene;
+    public GameLog Log => Runtime.Log;
+
+    /// <summary>Called before each frame, after the previous frame's per-frame motion was cleared: the input script.</summary>
+    public Action<long> BeforeFrame { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Input.ClearFrameMotion();
+            BeforeFrame?.Invoke(Runtime.Clock.FrameCount + 1);
+            Runtime.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Steps frames until at least this much game time has passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        float until = Runtime.Clock.GameTime + seconds;
+        int guard = 0;
+        while (Runtime.Clock.GameTime < until - 1e-6f && guard++ < 1_000_000) Step();
+    }
+
+    /// <summary>Loads a scene at once, built by the given code.</summary>
+    public Scene Load(string name, Action<Scene> build)
+    {
+        Runtime.Scenes.Register(name, build);
+        Runtime.Scenes.LoadNow(name);
+        return Runtime.ActiveScene;
+    }
+}

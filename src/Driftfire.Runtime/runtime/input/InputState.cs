@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>One finger on the screen: position in pixels from the bottom-left corner, movement since the last frame.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// This frame's input, written at the start of each frame by the desktop backend or by a test
+/// script, read by behaviours. Named axes and buttons come from the runtime's input settings
+/// ("Horizontal", "Vertical", "Mouse X", "Mouse Y", "Fire", "SwitchWeapons", the joystick axes
+/// "JoystickX", "JoystickY", "3rdAxis" … "8thAxis"); keys by code include joystick buttons.
+/// "Down" means held this frame and not the frame before.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> buttons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> buttonsLastFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<KeyCode> keys = new();
+    private readonly HashSet<KeyCode> keysLastFrame = new();
+    private readonly List<Touch> touches = new();
+
+    public VirtualInput Virtual { get; } = new();
+
+    /// <summary>Whether a mouse is present (false on touch devices and in touch mode).</summary>
+    public bool MousePresent { get; set; } = true;
+
+    /// <summary>Scroll wheel movement this frame (positive away from the user).</summary>
+    public float ScrollWheel { get; set; }
+
+    /// <summary>Mouse position in pixels from the bottom-left corner.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Names of the connected joysticks, one per gamepad; an empty name stands for a slot with none.</summary>
+    public string[] JoystickNames { get; set; } = Array.Empty<string>();
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    // ---- reading ----
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetButton(string name) => buttons.Contains(name);
+    public bool GetButtonDown(string name) => buttons.Contains(name) && !buttonsLastFrame.Contains(name);
+    public bool GetButtonUp(string name) => !buttons.Contains(name) && buttonsLastFrame.Contains(name);
+    public bool GetKey(KeyCode key) => keys.Contains(key);
+    public bool GetKeyDown(KeyCode key) => keys.Contains(key) && !keysLastFrame.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key);
+    public Touch GetTouch(int index) => touches[index];
+
+    // ---- writing (backend and test scripts) ----
+
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    public void SetButton(string name, bool held)
+    {
+        if (held) buttons.Add(name); else buttons.Remove(name);
+    }
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held) keys.Add(key); else keys.Remove(key);
+    }
+
+    public void SetTouches(IEnumerable<Touch> current)
+    {
+        touches.Clear();
+        touches.AddRange(current);
+    }
+
+    /// <summary>Clears the per-frame movement values (mouse deltas, wheel) the backend writes anew each frame.</summary>
+    public void ClearFrameMotion()
+    {
+        axes["Mouse X"] = 0f;
+        axes["Mouse Y"] = 0f;
+        ScrollWheel = 0f;
+    }
+
+    /// <summary>End of frame: remembers what was held, for next frame's "down" and "up".</summary>
+    internal void Latch()
+    {
+        buttonsLastFrame.Clear();
+        buttonsLastFrame.UnionWith(buttons);
+        keysLastFrame.Clear();
+        keysLastFrame.UnionWith(keys);
+        Virtual.Latch();
+    }
+}

@@ -1,0 +1,47 @@
+namespace Driftfire.Runtime;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The runtime's log: every line goes to standard error and, once a file is attached, to the
+/// log file in the data folder. Tests read <see cref="Lines"/>.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly List<(LogLevel level, string text)> lines = new();
+    private TextWriter file;
+
+    public GameLog(bool echoToStandardError = true) { EchoToStandardError = echoToStandardError; }
+
+    public bool EchoToStandardError { get; set; }
+    public IReadOnlyList<(LogLevel level, string text)> Lines => lines;
+
+    /// <summary>How many lines the log keeps in memory for tests and the overlay; older ones drop.</summary>
+    public int MemoryLimit { get; set; } = 2000;
+
+    public void AttachFile(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        file?.Dispose();
+        file = new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public int Count(LogLevel level) => lines.Count(l => l.level == level);
+    public bool Contains(LogLevel level, string fragment) => lines.Any(l => l.level == level && l.text.Contains(fragment, StringComparison.Ordinal));
+
+    public void Write(LogLevel level, string text)
+    {
+        if (lines.Count >= MemoryLimit) lines.RemoveAt(0);
+        lines.Add((level, text));
+        string line = $"[{level.ToString().ToLowerInvariant()}] {text}";
+        if (EchoToStandardError) Console.Error.WriteLine(line);
+        try { file?.WriteLine(line); }
+        catch (IOException) { file = null; }
+    }
+
+    public void Dispose() => file?.Dispose();
+}

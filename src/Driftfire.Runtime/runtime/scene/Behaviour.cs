@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// A game class attached to a scene object. The runtime calls its moments in this order:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> when its object comes into the scene (inside the clone call for clones,
+/// after the whole scene exists for a scene load);</item>
+/// <item><see cref="OnBeforeFirstFrame"/> once, in the first frame after creation, after that frame's physics
+/// and before any per-frame step (never inside the code that cloned it);</item>
+/// <item>each fixed physics step: <see cref="OnPhysicsStep"/>, then the engine's step, then
+/// <see cref="OnCollisionBegan"/> and <see cref="OnTriggerEntered"/> for the contacts it produced;</item>
+/// <item><see cref="OnFrame"/> once per rendered frame, in creation order; then routines; then delayed calls;</item>
+/// <item><see cref="OnDestroyed"/> when its object's destruction takes effect at the end of a frame.</item>
+/// </list>
+/// Per-frame and physics steps run only while the object is active and the behaviour enabled.
+/// A moment a class does not override is never called and costs nothing.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal MomentSet Moments;
+    internal bool CreatedRan;
+    internal bool StartPending;
+    internal bool Removed;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnBeforeFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnCollisionBegan(Collision collision) { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Steps run only while this holds.</summary>
+    public bool IsActiveAndEnabled => Enabled && Object != null && Object.ActiveInHierarchy && Object.IsAlive;
+
+    // ---- the runtime's services, reached through the object's scene ----
+
+    public GameClock Time => Runtime.Clock;
+    public RandomSource Random => Runtime.Random;
+    public InputState Input => Runtime.Input;
+    public GameLog Log => Runtime.Log;
+    public StoredSettings Settings => Runtime.Settings;
+    public GameFiles Files => Runtime.Files;
+    public SceneManager Scenes => Runtime.Scenes;
+    public PhysicsWorld Physics => Runtime.Physics;
+    public Screen Screen => Runtime.Screen;
+    public Scene Scene => Object.Scene;
+
+    // ---- objects ----
+
+    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation) => Runtime.Clone(template, position, rotation);
+    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation) => Runtime.Clone(original, position, rotation);
+    public void Destroy(SceneObject target, float delay = 0f) => Runtime.Destroy(target, delay);
+    public SceneObject FindWithTag(string tag) => Scene.FindWithTag(tag);
+
+    // ---- delayed calls, by operation name (private operations too) ----
+
+    public void CallLater(string operation, float delay) => Runtime.Calls.Schedule(this, operation, delay, -1f);
+    public void CallRepeating(string operation, float delay, float interval) => Runtime.Calls.Schedule(this, operation, delay, interval);
+    public void CancelCall(string operation) => Runtime.Calls.Cancel(this, operation);
+    public void CancelAllCalls() => Runtime.Calls.Cancel(this, null);
+    public bool IsCallPending(string operation) => Runtime.Calls.IsPending(this, operation);
+
+    // ---- routines, by operation name ----
+
+    /// <summary>Starts the routine the operation returns; its first step runs inside this call.</summary>
+    public void StartRoutine(string operation) => Runtime.Routines.Start(this, operation, null);
+
+    /// <summary>Starts a routine with one argument passed to the operation.</summary>
+    public void StartRoutine(string operation, object argument) => Runtime.Routines.Start(this, operation, argument);
+
+    public void StopRoutine(string operation) => Runtime.Routines.Stop(this, operation);
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+    public bool IsRoutineRunning(string operation) => Runtime.Routines.IsRunning(this, operation);
+}
+
+/// <summary>What a routine may yield: null waits one frame, a <see cref="Wait"/> waits that long.</summary>
+public sealed class Wait
+{
+    private Wait(float seconds, bool real) { Seconds = seconds; Real = real; }
+    public float Seconds { get; }
+    public bool Real { get; }
+
+    /// <summary>Waits in game time, which stands still while the time scale is 0.</summary>
+    public static Wait GameSeconds(float seconds) => new(seconds, false);
+
+    /// <summary>Waits in real time, paused or not.</summary>
+    public static Wait RealSeconds(float seconds) => new(seconds, true);
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Deep copy of an object tree: every object, component and field value. References that point
+/// inside the copied tree are turned to the copies; references outside keep their targets;
+/// lists and arrays are copied so the clone never shares them with its original.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappedFields = new();
+
+    public static SceneObject CopyTree(SceneObject source)
+    {
+        var objects = new Dictionary<SceneObject, SceneObject>();
+        var components = new Dictionary<Component, Component>();
+        var copy = CopyObject(source, objects, components);
+        foreach (var (_, c) in components) RemapFields(c, objects, components);
+        return copy;
+    }
+
+    private static SceneObject CopyObject(SceneObject source, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    {
+        var copy = new SceneObject(source.Name);
+        copy.CopyStateFrom(source);
+        objects[source] = copy;
+        foreach (var c in source.Components)
+        {
+            var cc = c.ShallowCopy();
+            copy.AddClonedComponent(cc);
+            components[c] = cc;
+        }
+        foreach (var child in source.Children)
+            copy.AddClonedChild(CopyObject(child, objects, components));
+        return copy;
+    }
+
+    private static void RemapFields(Component target, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    {
+        foreach (var field in FieldsToRemap(target.GetType()))
+            field.SetValue(target, Remap(field.GetValue(target), field.FieldType, objects, components));
+    }
+
+    private static object Remap(object value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case SceneObject o: return objects.TryGetValue(o, out var oc) ? oc : o;
+            case Transform t: return objects.TryGetValue(t.Object, out var tc) ? tc.Transform : t;
+            case Component c: return components.TryGetValue(c, out var cc) ? cc : c;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                var elementType = array.GetType().GetElementType();
+                if (NeedsRemap(elementType))
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), elementType, objects, components), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count);
+                var elementType = value.GetType().GetGenericArguments()[0];
+                bool remap = NeedsRemap(elementType);
+                foreach (var item in list) copy.Add(remap ? Remap(item, elementType, objects, components) : item);
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType:
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType());
+                foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, typeof(object), objects, components);
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsToRemap(Type type) => RemappedFields.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
+            foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (NeedsRemap(f.FieldType)) list.Add(f);
+        return list.ToArray();
+    });
+
+    private static bool NeedsRemap(Type type) =>
+        typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
+        || type == typeof(object) || type.IsArray
+        || (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
+}

@@ -1,0 +1,54 @@
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Anything attached to a scene object: renderers, colliders, rigid bodies, audio sources,
+/// widgets and behaviours. A component is "in the world" while its object is live, active in
+/// the hierarchy and the component is enabled; platform components (physics, drawing, audio)
+/// join and leave their systems through <see cref="OnEnterWorld"/> and <see cref="OnLeaveWorld"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public SceneObject Object { get; internal set; }
+    public bool IsAttached => Object != null;
+    public Transform Transform => Object.Transform;
+    public GameRuntime Runtime => Object?.Scene?.Runtime;
+
+    /// <summary>Whether the component takes part; a disabled behaviour gets no frame or physics steps.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Runtime?.ComponentEnabledChanged(this);
+        }
+    }
+
+    internal bool InWorld;
+
+    /// <summary>The component joined the running world (its object became live and active, or it was enabled).</summary>
+    protected internal virtual void OnEnterWorld() { }
+
+    /// <summary>The component left the running world (deactivated, disabled or destroyed).</summary>
+    protected internal virtual void OnLeaveWorld() { }
+
+    /// <summary>
+    /// Called on a fresh copy right after cloning copied every field, before references are remapped:
+    /// platform components drop the handles that belong to the original here.
+    /// </summary>
+    protected internal virtual void OnCloned() { }
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Object = null;
+        copy.InWorld = false;
+        copy.OnCloned();
+        return copy;
+    }
+
+    public override string ToString() => $"{Object?.Path ?? "(detached)"}:{GetType().Name}";
+}

@@ -1,0 +1,56 @@
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Scenes by name. A scene is a builder that fills an empty scene with its objects (from the
+/// content files, or from code in tests). Loading by name happens at the end of the frame;
+/// names the game does not hold are refused, and no file path is ever made from a name.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly GameRuntime runtime;
+
+    internal SceneManager(GameRuntime runtime) { this.runtime = runtime; }
+
+    public string ActiveSceneName => runtime.ActiveScene?.Name;
+    public IEnumerable<string> Names => builders.Keys;
+    public string PendingLoad { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The application's version string.</summary>
+    public string Version { get; set; } = typeof(SceneManager).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public void Register(string name, Action<Scene> build)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a scene needs a name", nameof(name));
+        builders[name] = build;
+    }
+
+    public bool Has(string name) => name != null && builders.ContainsKey(name);
+
+    /// <summary>Loads the named scene in place of the active one at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
+        PendingLoad = name;
+    }
+
+    /// <summary>Asks the application to quit at the end of this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Loads a scene at once: at start-up, or from a test between frames.</summary>
+    public void LoadNow(string name)
+    {
+        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
+        PendingLoad = null;
+        runtime.ReplaceScene(name, builders[name]);
+    }
+
+    internal void LoadPending()
+    {
+        if (PendingLoad == null) return;
+        var name = PendingLoad;
+        PendingLoad = null;
+        runtime.ReplaceScene(name, builders[name]);
+    }
+}

@@ -1,0 +1,218 @@
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// An entity of the running scene, or the prototype inside a template.
+/// It has a name, a tag, a collision layer, its own active flag and an effective one
+/// (active only while every ancestor is active), a transform, ordered direct children and
+/// the components and behaviours attached to it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private int layer;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public SceneObject Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The scene this object lives in; null for template prototypes and destroyed objects.</summary>
+    public Scene Scene { get; internal set; }
+
+    /// <summary>The template this object was cloned from, if any (kept by clones for the designer's sake).</summary>
+    public string TemplateName { get; internal set; }
+
+    /// <summary>True until the object's destruction has taken effect.</summary>
+    public bool IsAlive { get; internal set; } = true;
+    internal bool DestroyRequested;
+    /// <summary>Set while the destruction is being carried out, so components leave their worlds.</summary>
+    internal bool DestroyRequestedAndGone;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            layer = value;
+            LayerVersion++;
+        }
+    }
+
+    internal int LayerVersion;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every ancestor active, in a live scene.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    public GameRuntime Runtime => Scene?.Runtime;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    // ---- hierarchy ----
+
+    /// <summary>Makes this object a child of <paramref name="parent"/> (null: a root), keeping its world pose if asked.</summary>
+    public void SetParent(SceneObject parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent.Name}'");
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        Parent?.children.Remove(this);
+        Scene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        else Scene?.AddRoot(this);
+        if (keepWorldPose) Transform.KeepWorldPoseAcrossParentChange(position, rotation);
+        RefreshActive();
+        Scene?.Runtime?.NotifyHierarchyChanged(this);
+    }
+
+    /// <summary>The first direct child whose name equals <paramref name="name"/>.</summary>
+    public SceneObject FindChild(string name)
+    {
+        foreach (var c in children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Follows a path of child names separated by '/', relative to this object.</summary>
+    public SceneObject FindByPath(string relativePath)
+    {
+        var current = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current.FindChild(part);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    public string Path => Parent == null ? "/" + Name : Parent.Path + "/" + Name;
+
+    /// <summary>This object and all its descendants, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in children)
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
+
+    // ---- components ----
+
+    /// <summary>Adds a component. On a live object its creation moment runs at once.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Object != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Object.Name}'");
+        component.Object = this;
+        components.Add(component);
+        Scene?.Runtime?.ComponentAdded(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>The first component of type <typeparamref name="T"/> (or a subclass) on this object, or null.</summary>
+    public T Get<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGet<T>(out T found) where T : class => (found = Get<T>()) != null;
+
+    public Component Get(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public List<T> GetAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Components of type <typeparamref name="T"/> on this object and all descendants.</summary>
+    public List<T> GetInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in SelfAndDescendants())
+            foreach (var c in o.components) if (c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The nearest component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
+    public T GetInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o.Get<T>() is { } t) return t;
+        return null;
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    internal void AddClonedChild(SceneObject child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    internal void AddClonedComponent(Component component)
+    {
+        component.Object = this;
+        components.Add(component);
+    }
+
+    internal void CopyStateFrom(SceneObject source)
+    {
+        Tag = source.Tag;
+        layer = source.layer;
+        activeSelf = source.activeSelf;
+        TemplateName = source.TemplateName;
+        Transform.CopyLocalFrom(source.Transform);
+    }
+
+    internal void RefreshActive()
+    {
+        bool now = activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+        if (now != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = now;
+            Scene?.Runtime?.ActiveChanged(this, now);
+        }
+        foreach (var c in children) c.RefreshActive();
+    }
+
+    public override string ToString() => Path;
+}
+
+public static class SceneObjectExtensions
+{
+    /// <summary>Whether a reference still points at an object that has not been destroyed.</summary>
+    public static bool Exists(this SceneObject obj) => obj != null && obj.IsAlive;
+
+    /// <summary>Whether a component is still attached to a live object.</summary>
+    public static bool Exists(this Component component) => component != null && component.IsAttached && component.Object.IsAlive;
+}

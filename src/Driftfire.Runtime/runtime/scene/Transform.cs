@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Where a scene object is: local position, rotation and scale relative to its parent,
+/// with world-space views computed through the parent chain.
+/// Moves made by game code mark the transform so the physics world pushes them to the body
+/// before its next step; the physics write-back uses the internal setters and leaves no mark.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) { Object = owner; }
+
+    public SceneObject Object { get; }
+    public Transform Parent => Object.Parent?.Transform;
+
+    /// <summary>Raised to version on every move by game code; the physics world compares it.</summary>
+    public int MoveVersion { get; private set; }
+    /// <summary>Raised on every scale change; colliders rebuild their shapes when it changes.</summary>
+    public int ScaleVersion { get; private set; }
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; ScaleVersion++; MarkScaleTree(); Moved(); } }
+    public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.FromEuler(value); }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Vector3.Transform(localPosition * Parent.LossyScale, Parent.Rotation) + Parent.Position;
+        set { localPosition = ToLocalPoint(value); Moved(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation * localRotation;
+        set { localRotation = ToLocalRotation(value); Moved(); }
+    }
+
+    public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.FromEuler(value); }
+
+    /// <summary>The world scale, ignoring any skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Turns the object in its own frame: new local rotation = old × <paramref name="by"/>.</summary>
+    public void Turn(Quaternion by) => LocalRotation = localRotation * by;
+    public void Turn(Vector3 eulerDegrees) => Turn(Rotations.FromEuler(eulerDegrees));
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = ToLocalPoint(position);
+        localRotation = ToLocalRotation(rotation);
+        Moved();
+    }
+
+    public Matrix4x4 LocalToWorld =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition)
+        * (Parent?.LocalToWorld ?? Matrix4x4.Identity);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Physics write-back: sets the world pose without marking a move by game code.</summary>
+    internal void SetPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        localPosition = ToLocalPoint(position);
+        localRotation = ToLocalRotation(rotation);
+        AcknowledgedMoveVersion = MoveVersion;
+    }
+
+    /// <summary>The move version the physics world last pushed or wrote back.</summary>
+    internal int AcknowledgedMoveVersion;
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+        Moved();
+    }
+
+    internal void KeepWorldPoseAcrossParentChange(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        localPosition = ToLocalPoint(worldPosition);
+        localRotation = ToLocalRotation(worldRotation);
+        Moved();
+    }
+
+    private Vector3 ToLocalPoint(Vector3 world)
+    {
+        if (Parent == null) return world;
+        var offset = Vector3.Transform(world - Parent.Position, Quaternion.Conjugate(Parent.Rotation));
+        var s = Parent.LossyScale;
+        return new Vector3(Div(offset.X, s.X), Div(offset.Y, s.Y), Div(offset.Z, s.Z));
+    }
+
+    private Quaternion ToLocalRotation(Quaternion world) =>
+        Parent == null ? world : Quaternion.Conjugate(Parent.Rotation) * world;
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    private void Moved()
+    {
+        MoveVersion++;
+        foreach (var child in Object.Children) child.Transform.Moved();
+    }
+
+    private void MarkScaleTree()
+    {
+        foreach (var child in Object.Children) { child.Transform.ScaleVersion++; child.Transform.MarkScaleTree(); }
+    }
+}

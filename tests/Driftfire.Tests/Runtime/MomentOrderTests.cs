@@ -1,0 +1,29 @@
+namespace Driftfire.Tests.Runtime;
+
+public class MomentOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Log = new();
+        protected internal override void OnCreated() => Log.Add("created");
+        protected internal override void OnBeforeFirstFrame() => Log.Add("first");
+        protected internal override void OnFrame() => Log.Add("frame");
+        protected internal override void OnPhysicsStep() => Log.Add("physics");
+        protected internal override void OnDestroyed() => Log.Add("destroyed");
+    }
+
+    [Fact]
+    public void MomentsRunInTheFrameOrder()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        Recorder r = null;
+        host.Load("T", s => r = s.CreateObject("A").AddComponent(new Recorder()));
+        // Creation runs once the whole scene exists; the first frame brings physics, then the first-frame step, then the frame step.
+        Assert.Equal(new[] { "created" }, r.Log);
+        host.Step();
+        Assert.Equal(new[] { "created", "physics", "first", "frame" }, r.Log);
+        host.Runtime.Destroy(r.Object);
+        host.Step();
+        Assert.Equal(new[] { "created", "physics", "first", "frame", "physics", "frame", "destroyed" }, r.Log);
+    }
+}
