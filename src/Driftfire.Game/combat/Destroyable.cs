@@ -49,14 +49,14 @@ public sealed class Destroyable : Behaviour
 
     private RigidBody Body => Object.Get<RigidBody>();
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         userInterface = FindWithTag("UserInterface");
         if (disableEffects) CallLater(nameof(WakeupRb), Random.Range(1f, 10f));
         CheckShadows();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var body = Body;
         float height = Transform.Position.Y;
@@ -65,9 +65,9 @@ public sealed class Destroyable : Behaviour
         if (height < FallenOutHeight && !underwater) Destroy(Object);
     }
 
-    protected internal override void OnCollisionBegan(Collision collision) => HandleCollision(collision.Other);
+    protected override void OnCollisionBegan(Collision collision) => HandleCollision(collision.Other);
 
-    protected internal override void OnTriggerEntered(Collider other) => HandleCollision(other.Owner);
+    protected override void OnTriggerEntered(Collider other) => HandleCollision(other.Owner);
 
     /// <summary>
     /// Wakes the object and takes the damage; below 0 health it scores its value plus half the

@@ -40,7 +40,7 @@ public sealed class Shot : Behaviour
     public bool waterHit;
     public float nextSplashTime;
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         if (autoDestroyShot) CallLater(nameof(Detonate), ammoDestroyTime);
         CheckShadows();
@@ -56,9 +56,9 @@ public sealed class Shot : Behaviour
         Destroy(Object);
     }
 
-    protected internal override void OnCollisionBegan(Collision collision) => ApplyContactRules(collision.Other, byTrigger: false);
+    protected override void OnCollisionBegan(Collision collision) => ApplyContactRules(collision.Other, byTrigger: false);
 
-    protected internal override void OnTriggerEntered(Collider other) => ApplyContactRules(other.Owner, byTrigger: true);
+    protected override void OnTriggerEntered(Collider other) => ApplyContactRules(other.Owner, byTrigger: true);
 
     // A detonation only marks the shot for removal, so every rule still runs for the same contact
     // and a shot can detonate twice in it.

@@ -40,7 +40,7 @@ public sealed class UserInterface : Behaviour
     private bool levelHadTargets;
     private int emptyChecks;
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         player = FindWithTag("Player");
         UpdateScore(0);

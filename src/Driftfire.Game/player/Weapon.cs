@@ -64,12 +64,12 @@ public sealed partial class Weapon : Behaviour
     public static string WeaponText(string name, int ammo) =>
         string.Format(CultureInfo.InvariantCulture, "{0}: {1}", name, ammo);
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         if (line != null) line.Enabled = false;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Time.TimeScale == 0f) return;
         if (!FireHeld()) return;

@@ -134,4 +134,79 @@ public class WeaponTests
         Assert.Equal(8, arena.Count("Duck"));
         Assert.Equal(0, arena.Count(Round));
     }
+
+    private static SceneObject Box(Scene scene, string name, float z, string tag = null, bool destroyable = false, bool body = false)
+    {
+        var box = scene.CreateObject(name);
+        box.Transform.Position = new Vector3(0, 0, z);
+        if (tag != null) box.Tag = tag;
+        if (body) box.AddComponent(new RigidBody { UseGravity = false });
+        box.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 0.5f) });
+        if (destroyable) box.AddComponent(new Destroyable());
+        return box;
+    }
+
+    /// <summary>A ray gun whose shot deals 3 damage; one ray per test (the cooldown is long).</summary>
+    private static (Arena arena, Weapon weapon) RayGun(Action<Arena, Scene> build, Action<Weapon> set = null) => Gun(w =>
+    {
+        w.weaponName = "Machine Gun";
+        w.isRaycastGun = true;
+        w.rateOfFire = 100f;
+        w.defaultAmmo = 5;
+        w.shot = Arena.ShotTemplate("Bullet", s => { s.damage = 3; s.hitEffect = Arena.Effect("Flash"); });
+        set?.Invoke(w);
+    }, build);
+
+    [Fact]
+    public void ARayTreatsItsHitsInQueryOrderUpToAPlatform()
+    {
+        var (arena, weapon) = RayGun((a, scene) =>
+        {
+            Box(scene, "Near", 5f, destroyable: true, body: true);
+            Box(scene, "Deck", 10f, tag: "Platform");
+            Box(scene, "Far", 15f, destroyable: true, body: true);
+        });
+        var order = new List<RayHit>();
+        int count = arena.Runtime.Physics.RaycastAll(weapon.firePoint.Position, Vector3.UnitZ, 9999f, 9, order);
+        var names = order.Take(count).Select(h => h.Object.Name).ToList();
+        var treated = names.TakeWhile(n => n != "Deck").ToList();
+
+        arena.Host.Step();
+        // Every hit the query returned before the platform is treated; the platform and all after it are not.
+        foreach (var name in new[] { "Near", "Far" })
+            Assert.Equal(treated.Contains(name) ? 7 : 10, arena.All(name).Single().Get<Destroyable>().health);
+        Assert.Equal(treated.Count, arena.Count("Spark"));
+        // The muzzle flash rides on the gun; the count and the weapon line fall by one.
+        Assert.Same(weapon.Object, arena.All("Flash").Single().Parent);
+        Assert.Equal(4, weapon.defaultAmmo);
+        Assert.Equal("Machine Gun: 4", arena.Hud.weaponText.Text);
+    }
+
+    [Fact]
+    public void ARayIntoWaterSplashesWithoutDamage()
+    {
+        SceneObject pool = null;
+        var (arena, _) = RayGun((a, scene) => pool = Box(scene, "Pool", 5f, tag: "Water", destroyable: true), w => w.waterEffect = Arena.Effect("Splash"));
+        arena.Host.Step();
+        var splash = arena.All("Splash").Single();
+        // The splash is at the hit point on the near face of the water.
+        Assert.Equal(4.75f, splash.Transform.Position.Z, 2);
+        Assert.Equal(10, pool.Get<Destroyable>().health);
+    }
+
+    [Fact]
+    public void ARayPushesWhatItHitsAndDetonatesStrayShots()
+    {
+        SceneObject crate = null, stray = null;
+        var (arena, _) = RayGun((a, scene) =>
+        {
+            crate = Box(scene, "Loose", 5f, body: true);
+            stray = a.Runtime.Clone(Arena.ShotTemplate("Stray", s => { s.destroyOnShotHit = true; s.hitEffect = Arena.Effect("Pop"); }), new Vector3(0, 0, 8), Quaternion.Identity);
+        }, w => w.laserForce = 50f);
+        arena.Host.Step(2);
+        // The force acts in the next physics step, along the weapon's forward direction.
+        Assert.True(crate.Get<RigidBody>().Velocity.Z > 0f);
+        Assert.False(stray.IsAlive);
+        Assert.Equal(1, arena.Count("Pop"));
+    }
 }
