@@ -24,6 +24,7 @@ public class ShotTests
     private static SceneObject Wall(Scene scene)
     {
         var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(50, 0, 0);
         wall.AddComponent(new BoxCollider { Size = new Vector3(10, 10, 1) });
         return wall;
     }

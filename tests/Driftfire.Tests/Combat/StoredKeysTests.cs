@@ -23,8 +23,8 @@ public class StoredKeysTests
     {
         var settings = StoredSettings.InMemory(new GameLog(echoToStandardError: false));
         object read = expected is float
-            ? settings.Read(StoredKeys.Floats.Single(k => k.Key == key))
-            : settings.Read(StoredKeys.Ints.Single(k => k.Key == key));
+            ? (object)settings.Read(StoredKeys.Floats.Single(k => k.Key == key))
+            : (object)settings.Read(StoredKeys.Ints.Single(k => k.Key == key));
         // On a first run every read gives its default: both weapon-switch options on, shadows on,
         // sensitivity 0.5, no high score, the continue dialog shown, 1024 by 768 not windowed.
         Assert.Equal(expected, read);

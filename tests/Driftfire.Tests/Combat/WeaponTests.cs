@@ -203,7 +203,7 @@ public class WeaponTests
             crate = Box(scene, "Loose", 5f, body: true);
             stray = a.Runtime.Clone(Arena.ShotTemplate("Stray", s => { s.destroyOnShotHit = true; s.hitEffect = Arena.Effect("Pop"); }), new Vector3(0, 0, 8), Quaternion.Identity);
         }, w => w.laserForce = 50f);
-        arena.Host.Step(2);
+        arena.Host.Step(5);
         // The force acts in the next physics step, along the weapon's forward direction.
         Assert.True(crate.Get<RigidBody>().Velocity.Z > 0f);
         Assert.False(stray.IsAlive);

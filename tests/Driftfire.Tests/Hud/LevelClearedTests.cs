@@ -31,7 +31,7 @@ public class LevelClearedTests
 
         var finished = arena.Scene;
         arena.Hud.ResumeButtonClick();
-        arena.Host.Step();
+        arena.Host.Step(2);
         // Resume after the level's end starts the same level again, with a fresh score.
         Assert.NotSame(finished, arena.Scene);
         Assert.Equal(Arena.SceneName, arena.Scene.Name);

@@ -52,6 +52,7 @@ internal static class Cloner
             case SceneObject o: return objects.TryGetValue(o, out var oc) ? oc : o;
             case Transform t: return objects.TryGetValue(t.Object, out var tc) ? tc.Transform : t;
             case Component c: return components.TryGetValue(c, out var cc) ? cc : c;
+            case WidgetEvent e: return e.Retargeted(b => components.TryGetValue(b, out var bc) ? (Behaviour)bc : b);
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -89,6 +90,6 @@ internal static class Cloner
 
     private static bool NeedsRemap(Type type) =>
         typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
-        || type == typeof(object) || type.IsArray
+        || type == typeof(WidgetEvent) || type == typeof(object) || type.IsArray
         || (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
 }
