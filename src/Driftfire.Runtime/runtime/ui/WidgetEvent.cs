@@ -24,14 +24,6 @@ public sealed class WidgetEvent
         return copy;
     }
 
-    /// <summary>A copy whose bindings aim at <paramref name="retarget"/>'s answer for each target (a cloned tree's own behaviours).</summary>
-    internal WidgetEvent Retargeted(Func<Behaviour, Behaviour> retarget)
-    {
-        var copy = new WidgetEvent();
-        foreach (var b in bindings) copy.bindings.Add(b with { Target = b.Target == null ? null : retarget(b.Target) });
-        return copy;
-    }
-
     /// <summary>Calls every bound operation; a failing one is logged and the rest still run.</summary>
     public void Invoke(object widgetValue = null)
     {
