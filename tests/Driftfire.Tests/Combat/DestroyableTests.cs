@@ -267,4 +267,17 @@ public class DestroyableTests
         arena.Host.StepSeconds(9.2f);
         Assert.False(crate.sleeping);
     }
+
+    [Fact]
+    public void AnObjectHangsAsleepUntilWokenThenFalls()
+    {
+        var (arena, crate) = Crate(at: new Vector3(0, 20, 0));
+        float start = crate.Transform.Position.Y;
+        arena.Host.StepSeconds(1f);
+        // Held asleep every frame, the crate does not fall under gravity.
+        Assert.InRange(crate.Transform.Position.Y, start - 0.05f, start + 0.05f);
+        crate.WakeupRb(false);
+        arena.Host.StepSeconds(1f);
+        Assert.True(crate.Transform.Position.Y < start - 2f);
+    }
 }
