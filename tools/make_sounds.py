@@ -114,11 +114,6 @@ def splash(t):  # water: a hiss that fades
     return 0.5 * attack(t, 0.01) * decay(t, 7) * noise.uniform(-1, 1) * (0.6 + 0.4 * tone(t, 13))
 
 
-def pickup(t):  # an ammunition pickup: a bright two-note chime
-    hz = 784 if t < 0.08 else 1175
-    return 0.4 * decay(t % 0.08 if t < 0.08 else t - 0.08, 14) * tone(t, hz)
-
-
 SOUNDS = {
     "BallGun": (pop, 0.2),
     "LaserPusher": (laser_push, 0.5),
@@ -138,7 +133,6 @@ SOUNDS = {
     "RubberDuckieGun": (duck, 0.25),
     "Explosion": (explosion, 0.8),
     "Splash": (splash, 0.45),
-    "Pickup": (pickup, 0.3),
 }
 
 
