@@ -90,7 +90,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         Sound main;
         fixed (short* p = samples)
         {
-            var wave = new Wave { FrameCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
             main = Raylib.LoadSoundFromWave(wave);
         }
         c = new ClipSounds { Main = main, Shots = new Sound[OneShotVoices] };

@@ -21,6 +21,9 @@ public sealed class InputMapper
     public static readonly string[] JoystickAxisNames =
         { "JoystickX", "JoystickY", "3rdAxis", "4thAxis", "5thAxis", "6thAxis", "7thAxis", "8thAxis" };
 
+    private static readonly KeyCode[] KeyboardKeys =
+        Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k is not (>= KeyCode.Mouse0 and <= KeyCode.JoystickButton19)).ToArray();
+
     private readonly Dictionary<int, Vector2> lastTouch = new();
     private readonly HashSet<KeyCode> navKeysBefore = new();
     private NavigationMove stickMoveBefore;
@@ -31,8 +34,7 @@ public sealed class InputMapper
     public void Apply(DeviceSnapshot d, InputState input)
     {
         input.MousePresent = !TouchMode;
-        foreach (KeyCode k in Enum.GetValues<KeyCode>())
-            if (k is not (>= KeyCode.Mouse0 and <= KeyCode.JoystickButton19) && k != KeyCode.None) input.SetKey(k, d.Keys.Contains(k));
+        foreach (var k in KeyboardKeys) input.SetKey(k, d.Keys.Contains(k));
 
         input.SetAxis("Horizontal", Digital(d, KeyCode.D, KeyCode.RightArrow) - Digital(d, KeyCode.A, KeyCode.LeftArrow));
         input.SetAxis("Vertical", Digital(d, KeyCode.W, KeyCode.UpArrow) - Digital(d, KeyCode.S, KeyCode.DownArrow));

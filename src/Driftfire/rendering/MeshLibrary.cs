@@ -17,7 +17,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     {
         meshes[(int)PrimitiveMesh.Box] = Raylib.GenMeshCube(1, 1, 1);
         meshes[(int)PrimitiveMesh.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        meshes[(int)PrimitiveMesh.Sphere] = Lathe(Arc(0.5f, 0f, -90f, 90f, 12), 24);
+        meshes[(int)PrimitiveMesh.Sphere] = Lathe(Arc(0.5f, 0f, -90f, 90f, 12).ToList(), 24);
         var capsule = new List<ProfilePoint>();
         capsule.AddRange(Arc(0.5f, -0.5f, -90f, 0f, 6));
         capsule.AddRange(Arc(0.5f, 0.5f, 0f, 90f, 6));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftfire.Runtime;
 using Raylib_cs;
 using Color = Driftfire.Runtime.Color;
+using Material = Driftfire.Runtime.Material;
 
 namespace Driftfire.Desktop;
 
@@ -13,6 +14,8 @@ namespace Driftfire.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = 2048;
+    // A texture unit above the material maps, which raylib binds and unbinds around every mesh draw.
+    private const int ShadowMapUnit = 14;
     private const float ShadowHalfExtent = 45f;
     private const float ShadowDepth = 260f;
 
@@ -20,20 +23,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FrameBatcher batcher = new();
     private readonly EffectsRenderer effects = new();
     private readonly Material fallbackMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
-    private readonly Shader lit, depth, sky;
-    private Raylib_cs.Material litMaterial, depthMaterial, skyMaterial;
+    private readonly Shader lit, sky;
+    private Raylib_cs.Material litMaterial, casterMaterial, skyMaterial;
     private readonly Mesh skyMesh;
     private readonly RenderTexture2D shadowTarget;
-    private readonly int locBase, locEmission, locMetallic, locReceive, locWater, locLightVP, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
+    private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locLightVP, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
     private readonly Vector4[] pointLights = new Vector4[4];
     private readonly Vector3[] pointColors = new Vector3[4];
 
     public SceneRenderer()
     {
         lit = LoadInstanced(Shaders.LitVertex, Shaders.LitFragment);
-        depth = LoadInstanced(Shaders.DepthVertex, Shaders.DepthFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locBase = Raylib.GetShaderLocation(lit, "baseColor");
+        locDepthOnly = Raylib.GetShaderLocation(lit, "depthOnly");
         locEmission = Raylib.GetShaderLocation(lit, "emission");
         locMetallic = Raylib.GetShaderLocation(lit, "metallic");
         locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
@@ -46,13 +49,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locPointLights = Raylib.GetShaderLocation(lit, "pointLights");
         locPointColors = Raylib.GetShaderLocation(lit, "pointColors");
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), ShadowMapUnit, ShaderUniformDataType.Int);
 
         shadowTarget = LoadShadowTarget(ShadowMapSize);
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
-        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTarget.Depth;
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
+        // The shadow pass must not have the shadow map bound while it draws into it.
+        casterMaterial = Raylib.LoadMaterialDefault();
+        casterMaterial.Shader = lit;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         skyMesh = Raylib.GenMeshSphere(1f, 16, 24);
@@ -94,7 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(light.Value));
             Rlgl.DisableBackfaceCulling();
-            foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], depthMaterial, b.Transforms, b.Count); shadowCalls++; }
+            // The lit program draws depth only here: a separate depth program drew nothing into this target on Mesa.
+            Raylib.SetShaderValue(lit, locDepthOnly, 1f, ShaderUniformDataType.Float);
+            foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.Transforms, b.Count); shadowCalls++; }
+            Raylib.SetShaderValue(lit, locDepthOnly, 0f, ShaderUniformDataType.Float);
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
@@ -133,12 +140,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetPointLights(world);
 
         // The mirror to raylib's right-handed meshes turns their front faces clockwise.
+        Rlgl.ActiveTextureSlot(ShadowMapUnit);
+        Rlgl.EnableTexture(shadowTarget.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
         foreach (var b in batcher.Opaque) { DrawBatch(b); calls++; }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var b in batcher.Transparent) { DrawBatch(b); calls++; }
+        Rlgl.ActiveTextureSlot(ShadowMapUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         calls += effects.Draw(world, camera, eye);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
@@ -218,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Shader LoadInstanced(string vs, string fs)
     {
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
-        shader.Locs[(int)ShaderLocationIndex.VertexInstanceTransform] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         return shader;
     }
@@ -231,7 +244,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
         target.Depth.Width = target.Depth.Height = size;
         target.Depth.Mipmaps = 1;
+        // A colour attachment too: without one the framebuffer is incomplete on GL 3.3 drivers and draws nothing.
+        target.Texture.Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id)) throw new InvalidOperationException("the shadow map's framebuffer could not be made");
         Rlgl.DisableFramebuffer();
         return target;
     }
@@ -253,9 +272,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(depth);
         Raylib.UnloadShader(sky);
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
         Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadTexture(shadowTarget.Texture.Id);
     }
 }

@@ -31,12 +31,13 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragShadowPos;
-        uniform sampler2D texture1;
+        uniform sampler2D shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float metallic;
         uniform float receiveShadows;
         uniform float water;
+        uniform float depthOnly;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -62,7 +63,7 @@ internal static class Shaders
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++) {
-                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             return lit / 9.0;
@@ -74,11 +75,13 @@ internal static class Shaders
         }
 
         void main() {
+            if (depthOnly > 0.5) { finalColor = vec4(1.0); return; }
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / dist;
-            if (!gl_FrontFacing) n = -n;
+            // The mirror into raylib turns the real front faces clockwise, which GL calls back faces.
+            if (gl_FrontFacing) n = -n;
             if (water > 0.5) {
                 vec2 q = fragPosition.xz;
                 float a = sin(q.x * 0.9 + time * 1.6) + sin(q.y * 1.3 - time * 1.1) * 0.7 + sin((q.x + q.y) * 2.3 + time * 2.7) * 0.3;
@@ -116,20 +119,6 @@ internal static class Shaders
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, alpha);
         }
-        """;
-
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 12) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string SkyVertex = """
