@@ -16,7 +16,22 @@ public sealed class Screen
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
-    public FullScreenMode Mode { get; set; } = FullScreenMode.Windowed;
+    private FullScreenMode mode = FullScreenMode.Windowed;
+    private FullScreenMode fullScreenKind = FullScreenMode.FullScreenWindow;
+
+    /// <summary>The window mode; setting it asks for that mode at the current resolution.</summary>
+    public FullScreenMode Mode
+    {
+        get => mode;
+        set => SetResolution(Width, Height, value);
+    }
+
+    /// <summary>Whether the game fills the screen; turning it on uses the last full-screen mode asked for (a full-screen window at first).</summary>
+    public bool FullScreen
+    {
+        get => mode != FullScreenMode.Windowed;
+        set => Mode = value ? fullScreenKind : FullScreenMode.Windowed;
+    }
     public IReadOnlyList<Resolution> Resolutions { get; set; } = new[] { new Resolution(1280, 720) };
     public Resolution CurrentResolution => new(Width, Height);
 
@@ -28,12 +43,26 @@ public sealed class Screen
 
     public void SetResolution(int width, int height, FullScreenMode mode)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height} is not a screen size");
+        if (mode != FullScreenMode.Windowed) fullScreenKind = mode;
         RequestedChange = (width, height, mode);
         // Headless runs have no backend to answer; the request is the outcome there.
-        if (!HasBackend) { Width = width; Height = height; Mode = mode; RequestedChange = null; }
+        if (!HasBackend) { Report(width, height, mode); RequestedChange = null; }
     }
 
+    /// <summary>Sets the resolution, full screen in the last full-screen mode asked for, or windowed.</summary>
+    public void SetResolution(int width, int height, bool fullScreen) =>
+        SetResolution(width, height, fullScreen ? fullScreenKind : FullScreenMode.Windowed);
+
     internal bool HasBackend { get; set; }
+
+    /// <summary>What the display really did (the backend, each frame).</summary>
+    internal void Report(int width, int height, FullScreenMode actualMode)
+    {
+        Width = width;
+        Height = height;
+        mode = actualMode;
+    }
 
     internal (int width, int height, FullScreenMode mode)? TakeRequest()
     {

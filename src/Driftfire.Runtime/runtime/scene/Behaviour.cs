@@ -13,7 +13,9 @@ namespace Driftfire.Runtime;
 /// <item>each fixed physics step: <see cref="OnPhysicsStep"/>, then the engine's step, then
 /// <see cref="OnCollisionBegan"/> and <see cref="OnTriggerEntered"/> for the contacts it produced;</item>
 /// <item><see cref="OnFrame"/> once per rendered frame, in creation order; then routines; then delayed calls;</item>
-/// <item><see cref="OnDestroyed"/> when its object's destruction takes effect at the end of a frame.</item>
+/// <item><see cref="OnDestroyed"/> when its object's destruction takes effect at the end of a frame;</item>
+/// <item><see cref="OnScreenPass"/> in the backend's immediate-mode on-screen pass, after the frame is drawn
+/// (draw through <c>Runtime.Rendering.ScreenPass</c>).</item>
 /// </list>
 /// Per-frame and physics steps run only while the object is active and the behaviour enabled.
 /// A moment a class does not override is never called and costs nothing.
@@ -32,6 +34,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionBegan(Collision collision) { }
     protected internal virtual void OnTriggerEntered(Collider other) { }
     protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnScreenPass() { }
 
     /// <summary>Steps run only while this holds.</summary>
     public bool IsActiveAndEnabled => Enabled && Object != null && Object.ActiveInHierarchy && Object.IsAlive;

@@ -32,6 +32,7 @@ public sealed partial class GameRuntime
 {
     private readonly List<Behaviour> frameSteps = new();
     private readonly List<Behaviour> physicsSteps = new();
+    private readonly List<Behaviour> screenPassSteps = new();
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Behaviour> startsNow = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -214,6 +215,7 @@ public sealed partial class GameRuntime
         b.Moments = Moments.Of(b.GetType());
         if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
         if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);
+        if ((b.Moments & MomentSet.ScreenPass) != 0) screenPassSteps.Add(b);
         if ((b.Moments & MomentSet.BeforeFirstFrame) != 0) { b.StartPending = true; startQueue.Add(b); }
         if ((b.Moments & MomentSet.Created) != 0) Run(b, MomentSet.Created);
     }
@@ -230,6 +232,7 @@ public sealed partial class GameRuntime
         Calls.Clear();
         Routines.Clear();
         Physics.Clear();
+        rendering?.Clear();
         startQueue.Clear();
         physicsAccumulator = 0f;
         CompactRemovals();
@@ -323,11 +326,31 @@ public sealed partial class GameRuntime
         destroyQueue.Clear();
     }
 
+    /// <summary>
+    /// The immediate-mode on-screen pass (backend only, after drawing): every active behaviour's
+    /// on-screen step, in creation order, drawing into <see cref="RenderWorld.ScreenPass"/>.
+    /// </summary>
+    public void RunScreenPass()
+    {
+        Rendering.ScreenPass.Open();
+        try
+        {
+            int count = screenPassSteps.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = screenPassSteps[i];
+                if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.ScreenPass);
+            }
+        }
+        finally { Rendering.ScreenPass.Close(); }
+    }
+
     private void CompactRemovals()
     {
         if (!removalsPending) return;
         frameSteps.RemoveAll(b => b.Removed);
         physicsSteps.RemoveAll(b => b.Removed);
+        screenPassSteps.RemoveAll(b => b.Removed);
         startQueue.RemoveAll(b => b.Removed);
         removalsPending = false;
     }
@@ -363,6 +386,7 @@ public sealed partial class GameRuntime
                 case MomentSet.CollisionBegan: b.OnCollisionBegan(collision); break;
                 case MomentSet.TriggerEntered: b.OnTriggerEntered(other); break;
                 case MomentSet.Destroyed: b.OnDestroyed(); break;
+                case MomentSet.ScreenPass: b.OnScreenPass(); break;
             }
         }
         catch (Exception e) { ReportError(b, MomentName(moment), e); }
@@ -393,6 +417,7 @@ public sealed partial class GameRuntime
         MomentSet.CollisionBegan => "collision began",
         MomentSet.TriggerEntered => "trigger entered",
         MomentSet.Destroyed => "destroyed",
+        MomentSet.ScreenPass => "screen pass",
         _ => m.ToString(),
     };
 }

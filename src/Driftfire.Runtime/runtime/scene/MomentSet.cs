@@ -15,6 +15,7 @@ internal enum MomentSet
     CollisionBegan = 16,
     TriggerEntered = 32,
     Destroyed = 64,
+    ScreenPass = 128,
 }
 
 internal static class Moments
@@ -33,6 +34,7 @@ internal static class Moments
         if (Overrides(type, nameof(Behaviour.OnCollisionBegan))) set |= MomentSet.CollisionBegan;
         if (Overrides(type, nameof(Behaviour.OnTriggerEntered))) set |= MomentSet.TriggerEntered;
         if (Overrides(type, nameof(Behaviour.OnDestroyed))) set |= MomentSet.Destroyed;
+        if (Overrides(type, nameof(Behaviour.OnScreenPass))) set |= MomentSet.ScreenPass;
         return set;
     }
 

@@ -45,7 +45,8 @@ public sealed class DelayedCalls
     /// <summary>Runs every call whose time has come; calls scheduled now for now wait for the next frame.</summary>
     internal void RunDue()
     {
-        double now = runtime.Clock.GameTimePrecise;
+        // A hair of slack, so a call due at 0.3 s runs in the frame that reaches 0.3 s despite float steps.
+        double now = runtime.Clock.GameTimePrecise + 1e-5;
         long lastOrder = order;
         while (queue.TryPeek(out var entry, out var key) && key.due <= now && key.order <= lastOrder)
         {

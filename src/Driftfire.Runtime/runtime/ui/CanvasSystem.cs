@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+public enum NavigationMove { None, Up, Down, Left, Right, Submit }
+
+/// <summary>
+/// The screen canvases and how players use their widgets: one pointer (mouse or first finger)
+/// that clicks, taps and drags, and a focus that keyboard and gamepad move between selectable
+/// widgets. The backend feeds it at the start of each frame; change events run right then.
+/// Screen points are pixels from the bottom-left.
+/// </summary>
+public sealed class CanvasSystem
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Widget> paintOrder = new();
+    private Widget pressed;
+    private bool pointerWasDown;
+    private DropdownWidget openDropdown;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The widget keyboard and gamepad act on; null until navigation picks one.</summary>
+    public Widget Focused { get; private set; }
+
+    /// <summary>Whether the pointer is over a selectable widget or an open list (the game should not fire then).</summary>
+    public bool PointerOverWidget { get; private set; }
+
+    internal void Add(Canvas c) => canvases.Add(c);
+
+    internal void Remove(Canvas c)
+    {
+        canvases.Remove(c);
+        if (Focused != null && Focused.Canvas == c) SetFocus(null);
+    }
+
+    /// <summary>Every visible widget of every canvas, in drawing order (later is on top).</summary>
+    public IReadOnlyList<Widget> PaintOrder()
+    {
+        paintOrder.Clear();
+        foreach (var canvas in canvases.OrderBy(c => c.SortOrder)) Collect(canvas.Object);
+        return paintOrder;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.Components)
+            if (c is Widget w && w.Enabled) paintOrder.Add(w);
+        foreach (var child in obj.Children) Collect(child);
+    }
+
+    /// <summary>The open dropdown whose list draws over everything, if any.</summary>
+    public DropdownWidget OpenDropdown => openDropdown != null && IsUsable(openDropdown) ? openDropdown : null;
+
+    /// <summary>The topmost selectable widget under a screen point.</summary>
+    public Widget HitTest(Vector2 point)
+    {
+        var order = PaintOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var w = order[i];
+            if (w.IsSelectable && w.Interactable && w.ScreenRect.Contains(point)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>This frame's pointer: where it is and whether it is held.</summary>
+    public void UpdatePointer(Vector2 point, bool down)
+    {
+        var dropdown = OpenDropdown;
+        var hit = HitTest(point);
+        int option = dropdown == null ? -1 : OptionAt(dropdown, point);
+        PointerOverWidget = hit != null || option >= 0;
+        foreach (var w in paintOrder) w.Hovered = w == hit;
+
+        if (down && !pointerWasDown)
+        {
+            if (dropdown != null && option < 0 && hit != dropdown) Close();
+            pressed = option >= 0 ? dropdown : hit;
+            if (pressed != null)
+            {
+                pressed.Pressed = true;
+                if (option < 0) pressed.PointerDown(point);
+            }
+        }
+        else if (down && pressed != null && IsUsable(pressed)) pressed.PointerDrag(point);
+        else if (!down && pointerWasDown && pressed != null)
+        {
+            pressed.Pressed = false;
+            if (IsUsable(pressed))
+            {
+                if (pressed == dropdown && option >= 0) { Close(); dropdown.Value = option; }
+                else if (pressed == hit) Activate(hit, viaSubmit: false);
+            }
+            pressed = null;
+        }
+        pointerWasDown = down;
+    }
+
+    /// <summary>One keyboard or gamepad move: up/down/left/right between widgets, or submit.</summary>
+    public void Navigate(NavigationMove move)
+    {
+        if (move == NavigationMove.None) return;
+        if (Focused != null && !IsUsable(Focused)) SetFocus(null);
+        var dropdown = OpenDropdown;
+        if (dropdown != null && move != NavigationMove.Submit)
+        {
+            // In an open list, up and down walk the options (the list hangs below the box).
+            int step = move switch { NavigationMove.Down => 1, NavigationMove.Up => -1, _ => 0 };
+            if (step != 0) dropdown.Adjust(step);
+            return;
+        }
+        if (Focused == null)
+        {
+            SetFocus(FirstSelectable());
+            return;
+        }
+        switch (move)
+        {
+            case NavigationMove.Submit: Activate(Focused, viaSubmit: true); break;
+            case NavigationMove.Left when Focused.Adjust(-1): break;
+            case NavigationMove.Right when Focused.Adjust(+1): break;
+            default:
+                var next = Neighbour(Focused, move);
+                if (next != null) SetFocus(next);
+                break;
+        }
+    }
+
+    public void SetFocus(Widget widget)
+    {
+        if (Focused != null) Focused.Focused = false;
+        Focused = widget;
+        if (widget != null) widget.Focused = true;
+    }
+
+    private void Activate(Widget w, bool viaSubmit)
+    {
+        if (w is DropdownWidget d)
+        {
+            if (d.IsExpanded) Close();
+            else { Close(); d.IsExpanded = true; openDropdown = d; }
+            return;
+        }
+        if (viaSubmit) w.Submit(); else w.Click();
+    }
+
+    private void Close()
+    {
+        if (openDropdown != null) openDropdown.IsExpanded = false;
+        openDropdown = null;
+    }
+
+    private static int OptionAt(DropdownWidget d, Vector2 point)
+    {
+        for (int i = 0; i < d.Options.Count; i++) if (d.OptionRect(i).Contains(point)) return i;
+        return -1;
+    }
+
+    private static bool IsUsable(Widget w) =>
+        w.Object != null && w.Object.IsAlive && w.Object.ActiveInHierarchy && w.Enabled && w.Interactable;
+
+    private Widget FirstSelectable()
+    {
+        // The top-left-most selectable widget: reading order.
+        Widget best = null;
+        foreach (var w in PaintOrder())
+        {
+            if (!w.IsSelectable || !w.Interactable) continue;
+            var c = w.ScreenRect.Center;
+            if (best == null) { best = w; continue; }
+            var b = best.ScreenRect.Center;
+            if (c.Y > b.Y + 1f || (MathF.Abs(c.Y - b.Y) <= 1f && c.X < b.X)) best = w;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest selectable widget in the direction, favouring ones straight ahead.</summary>
+    private Widget Neighbour(Widget from, NavigationMove move)
+    {
+        var origin = from.ScreenRect.Center;
+        var dir = move switch
+        {
+            NavigationMove.Up => Vector2.UnitY,
+            NavigationMove.Down => -Vector2.UnitY,
+            NavigationMove.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
+        };
+        Widget best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in PaintOrder())
+        {
+            if (w == from || !w.IsSelectable || !w.Interactable) continue;
+            var offset = w.ScreenRect.Center - origin;
+            float ahead = Vector2.Dot(offset, dir);
+            if (ahead <= 1f) continue;
+            float side = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
+            float score = ahead + side * 2f;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Driftfire.Tests.Runtime;
+
+public class ErrorReportTests
+{
+    private sealed class Faulty : Behaviour
+    {
+        public SceneObject missing;
+        protected internal override void OnFrame() => missing.SetActive(false);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void AFailingHandlerIsReportedAndTheFrameGoesOn()
+    {
+        var host = new HeadlessHost();
+        Counter counter = null;
+        host.Load("T", s =>
+        {
+            s.CreateObject("Broken").AddComponent(new Faulty());
+            counter = s.CreateObject("Fine").AddComponent(new Counter());
+        });
+        host.Step(3);
+        Assert.Equal(3, counter.Frames);
+        // Each failure names the object, the behaviour and the moment.
+        var errors = host.Log.Lines.Where(l => l.level == LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains("/Broken Faulty frame: NullReferenceException", errors[0].text);
+    }
+}
