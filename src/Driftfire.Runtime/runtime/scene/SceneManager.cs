@@ -8,6 +8,7 @@ namespace Driftfire.Runtime;
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> refused = new(StringComparer.Ordinal);
     private readonly GameRuntime runtime;
 
     internal SceneManager(GameRuntime runtime) { this.runtime = runtime; }
@@ -24,6 +25,15 @@ public sealed class SceneManager
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a scene needs a name", nameof(name));
         builders[name] = build;
+        refused.Remove(name);
+    }
+
+    /// <summary>Keeps a known scene from loading (its level data is bad): loading it reports <paramref name="reason"/>.</summary>
+    public void Refuse(string name, string reason)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a scene needs a name", nameof(name));
+        builders.Remove(name);
+        refused[name] = reason;
     }
 
     public bool Has(string name) => name != null && builders.ContainsKey(name);
@@ -31,7 +41,7 @@ public sealed class SceneManager
     /// <summary>Loads the named scene in place of the active one at the end of this frame.</summary>
     public void Load(string name)
     {
-        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
+        CheckLoadable(name);
         PendingLoad = name;
     }
 
@@ -41,9 +51,15 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once: at start-up, or from a test between frames.</summary>
     public void LoadNow(string name)
     {
-        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
+        CheckLoadable(name);
         PendingLoad = null;
         runtime.ReplaceScene(name, builders[name]);
+    }
+
+    private void CheckLoadable(string name)
+    {
+        if (name != null && refused.TryGetValue(name, out var reason)) throw new InvalidOperationException($"Scene '{name}' cannot load: {reason}");
+        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
     }
 
     internal void LoadPending()

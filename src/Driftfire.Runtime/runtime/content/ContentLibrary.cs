@@ -1,0 +1,93 @@
+using System.Reflection;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// The game's level data: the content folder's scenes, templates and assets, read and checked at
+/// start-up. Every scene file becomes a scene the runtime can load by its name; a scene with a
+/// problem (or one that uses a template with a problem) is refused with the first problem's
+/// message instead. Components and behaviours are found by class name in the given assemblies.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly GameRuntime runtime;
+    private readonly TypeCatalog types;
+    private readonly HashSet<string> registered = new(StringComparer.Ordinal);
+    private ContentSnapshot snapshot;
+
+    private ContentLibrary(GameRuntime runtime, string folder, TypeCatalog types)
+    {
+        this.runtime = runtime;
+        this.types = types;
+        Folder = Path.GetFullPath(folder);
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Every problem found the last time the folder was read (empty when all is well).</summary>
+    public IReadOnlyList<ContentProblem> Problems => snapshot.Problems;
+    public IEnumerable<string> SceneNames => snapshot.SceneNames;
+    /// <summary>The scene the game opens with: game.yaml's firstScene, else "MainMenu" when there is one, else null.</summary>
+    public string FirstScene => snapshot.FirstScene;
+
+    /// <summary>Reads the content folder, registers its scenes with the runtime and logs every problem.</summary>
+    public static ContentLibrary Open(GameRuntime runtime, string contentFolder, params Assembly[] assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var library = new ContentLibrary(runtime, contentFolder, new TypeCatalog(assemblies));
+        library.ReadAndRegister();
+        return library;
+    }
+
+    /// <summary>Checks every file of the content folder and returns every problem, in file and line order.</summary>
+    public static IReadOnlyList<ContentProblem> CheckAll(string contentFolder, params Assembly[] assemblies) =>
+        ContentSnapshot.Read(Path.GetFullPath(contentFolder), new TypeCatalog(assemblies)).Problems;
+
+    /// <summary>A template by name, or null when there is none or it has problems.</summary>
+    public Template FindTemplate(string name) => name == null ? null : snapshot.Sources.Templates?.Find(name);
+
+    /// <summary>
+    /// Reads the content folder again and reloads the active scene from it at once (call it between
+    /// frames). When the active scene's new data has problems, the running scene stays as it is.
+    /// Returns every problem found.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> Reload()
+    {
+        var active = runtime.Scenes.ActiveSceneName;
+        bool fromContent = active != null && registered.Contains(active);
+        ReadAndRegister();
+        if (!fromContent) return Problems;
+        if (snapshot.IsLoadable(active)) runtime.Scenes.LoadNow(active);
+        else runtime.Log.Error($"Scene '{active}' was not reloaded: {ContentException.Describe(Describable(active))}");
+        return Problems;
+    }
+
+    private IReadOnlyList<ContentProblem> Describable(string scene) =>
+        snapshot.SceneNames.Contains(scene) ? snapshot.ProblemsOf(scene)
+            : new[] { new ContentProblem($"{snapshot.Sources.FolderName}/scenes", 0, 0, null, "its file is no longer in the content folder") };
+
+    private void ReadAndRegister()
+    {
+        snapshot = ContentSnapshot.Read(Folder, types);
+        foreach (var problem in snapshot.Problems) runtime.Log.Error(problem.ToString());
+        var current = snapshot;
+        foreach (var name in snapshot.SceneNames)
+        {
+            if (current.IsLoadable(name)) runtime.Scenes.Register(name, scene => Build(current, name, scene));
+            else runtime.Scenes.Refuse(name, ContentException.Describe(current.ProblemsOf(name)));
+        }
+        foreach (var gone in registered.Where(n => !current.SceneNames.Contains(n)).ToList())
+        {
+            runtime.Scenes.Refuse(gone, "its file is no longer in the content folder");
+            registered.Remove(gone);
+        }
+        registered.UnionWith(current.SceneNames);
+    }
+
+    private void Build(ContentSnapshot from, string name, Scene scene)
+    {
+        var roots = from.Scene(name).Build(from.Sources, out var problems);
+        if (problems.Count > 0) throw new ContentException(problems);
+        foreach (var root in roots) runtime.Adopt(root, scene, null);
+    }
+}

@@ -1,0 +1,33 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Driftfire.Runtime;
+
+/// <summary>One thing wrong with the level data: where it is (file, line, column), which field, and what is wrong.</summary>
+public sealed record ContentProblem(string File, int Line, int Column, string Field, string Message)
+{
+    public override string ToString() =>
+        Field == null ? $"{File}:{Line}:{Column}: {Message}" : $"{File}:{Line}:{Column}: {Field}: {Message}";
+}
+
+/// <summary>Level data that cannot be used; <see cref="Problems"/> lists every reason, the message shows the first.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(IReadOnlyList<ContentProblem> problems) : base(Describe(problems)) { Problems = problems; }
+
+    public IReadOnlyList<ContentProblem> Problems { get; }
+
+    internal static string Describe(IReadOnlyList<ContentProblem> problems) =>
+        problems.Count switch
+        {
+            0 => "the level data has problems",
+            1 => problems[0].ToString(),
+            _ => $"{problems[0]} (and {problems.Count - 1} more problem{(problems.Count == 2 ? "" : "s")})",
+        };
+}
+
+/// <summary>A bad value met while reading one field: caught where the field is known and turned into a problem.</summary>
+internal sealed class ValueError : Exception
+{
+    public ValueError(YamlNode node, string message) : base(message) { Node = node; }
+    public YamlNode Node { get; }
+}

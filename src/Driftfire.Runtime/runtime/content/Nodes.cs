@@ -1,0 +1,53 @@
+using System.Globalization;
+using YamlDotNet.RepresentationModel;
+
+namespace Driftfire.Runtime;
+
+/// <summary>Small checks on YAML nodes that turn a wrong shape into a <see cref="ValueError"/> at that node.</summary>
+internal static class Nodes
+{
+    public static YamlMappingNode Mapping(YamlNode node, string what) =>
+        node as YamlMappingNode ?? throw new ValueError(node, $"{what} must be a map of 'key: value' lines, not {Describe(node)}");
+
+    public static YamlSequenceNode Sequence(YamlNode node, string what) =>
+        node as YamlSequenceNode ?? throw new ValueError(node, $"{what} must be a list, not {Describe(node)}");
+
+    public static string Text(YamlNode node, string what) =>
+        node is YamlScalarNode s ? s.Value : throw new ValueError(node, $"{what} must be a single value, not {Describe(node)}");
+
+    /// <summary>A plain ~, null or empty value.</summary>
+    public static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain } s && (s.Value is "" or "~" or "null" or "Null" or "NULL");
+
+    public static string Describe(YamlNode node) => node switch
+    {
+        YamlMappingNode => "a map",
+        YamlSequenceNode => "a list",
+        YamlScalarNode s when IsNull(s) => "nothing",
+        YamlScalarNode s => $"'{s.Value}'",
+        _ => "this",
+    };
+
+    public static float Float(YamlNode node, string what)
+    {
+        var text = Text(node, what);
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        throw new ValueError(node, $"{what} must be a number, not '{text}'");
+    }
+
+    public static bool Bool(YamlNode node, string what)
+    {
+        var text = Text(node, what);
+        if (bool.TryParse(text, out var b)) return b;
+        throw new ValueError(node, $"{what} must be true or false, not '{text}'");
+    }
+
+    public static int Int(YamlNode node, string what)
+    {
+        var text = Text(node, what);
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        throw new ValueError(node, $"{what} must be a whole number, not '{text}'");
+    }
+
+    public static string Key(YamlNode key) => key is YamlScalarNode s ? s.Value : throw new ValueError(key, "a key must be a plain name");
+}

@@ -1,0 +1,45 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// One scene file: a map whose 'objects' lists the scene's root objects. Building makes the whole
+/// object tree detached from any scene, then resolves the references between its objects.
+/// </summary>
+internal sealed class SceneSource
+{
+    public SceneSource(string name, ContentFile file)
+    {
+        Name = name;
+        File = file;
+    }
+
+    public string Name { get; }
+    public ContentFile File { get; }
+
+    /// <summary>The scene's root objects, and every problem met while building them.</summary>
+    public List<SceneObject> Build(ContentSources sources, out List<ContentProblem> problems)
+    {
+        problems = new List<ContentProblem>(File.Problems);
+        var context = new BuildContext(File.Name, sources);
+        if (File.Root is YamlMappingNode map)
+        {
+            foreach (var (key, value) in map.Children)
+            {
+                var name = key is YamlScalarNode s ? s.Value : "";
+                if (name != "objects") { context.Report(key, null, $"a scene file has 'objects', not '{name}'"); continue; }
+                if (Nodes.IsNull(value)) continue;
+                context.Try("objects", () =>
+                {
+                    var builder = new ObjectBuilder(context);
+                    foreach (var obj in Nodes.Sequence(value, "objects").Children) builder.Build(obj, null);
+                });
+            }
+            context.ResolveReferences();
+            sources.Templates.CheckUses(context);
+        }
+        else if (File.Root != null) context.Report(File.Root, null, "a scene file is a map with 'objects:' listing the scene's objects");
+        problems.AddRange(context.Problems);
+        return context.Roots;
+    }
+}
