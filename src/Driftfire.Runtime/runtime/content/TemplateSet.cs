@@ -93,25 +93,34 @@ internal sealed class TemplateSet
         entry.Context = context;
         var root = entry.Template.Prototype;
         context.Roots.Add(root);
-        if (entry.File.Root != null)
+        try { BuildRoot(entry.File, context, root); }
+        catch (Exception e) when (e is not ValueError)
         {
-            if (entry.File.Root is YamlMappingNode map)
-            {
-                if (map.Children.Keys.OfType<YamlScalarNode>().FirstOrDefault(k => k.Value == "template") is { } rootTemplate)
-                    context.Report(rootTemplate, "template", "a template's root object cannot itself be an instance; put the instance among its children");
-                else
-                {
-                    new ObjectBuilder(context).Fill(root, map);
-                    context.ResolveReferences();
-                }
-            }
-            else context.Report(entry.File.Root, null, "a template file is one object: a map with its name, components and children");
+            // A class that throws where no field can be blamed still must not take the game down.
+            context.Report(entry.File.Root, null, $"could not be built: {e.GetType().Name}: {e.Message}");
         }
         foreach (var o in root.SelfAndDescendants()) o.TemplateName ??= name;
         building.Pop();
         entry.State = entry.File.HasProblems || context.Problems.Count > 0 ? State.Failed : State.Built;
         Problems.AddRange(entry.File.Problems);
         Problems.AddRange(context.Problems);
+    }
+
+    private static void BuildRoot(ContentFile file, BuildContext context, SceneObject root)
+    {
+        if (file.Root == null) return;
+        if (file.Root is not YamlMappingNode map)
+        {
+            context.Report(file.Root, null, "a template file is one object: a map with its name, components and children");
+            return;
+        }
+        if (map.Children.Keys.OfType<YamlScalarNode>().FirstOrDefault(k => k.Value == "template") is { } rootTemplate)
+        {
+            context.Report(rootTemplate, "template", "a template's root object cannot itself be an instance; put the instance among its children");
+            return;
+        }
+        new ObjectBuilder(context).Fill(root, map);
+        context.ResolveReferences();
     }
 
     /// <summary>A template whose fields name a failed template fails too, until nothing changes.</summary>

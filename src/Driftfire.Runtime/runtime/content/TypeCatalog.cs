@@ -20,7 +20,7 @@ internal sealed class TypeCatalog
         foreach (var assembly in all)
             foreach (var type in LoadableTypes(assembly))
             {
-                if (!type.IsPublic || type.IsAbstract || type.IsGenericTypeDefinition) continue;
+                if (!type.IsVisible || type.IsAbstract || type.IsGenericTypeDefinition) continue;
                 Add(classesByName, type);
                 if (typeof(Component).IsAssignableFrom(type)) Add(componentsByName, type);
             }
