@@ -26,10 +26,11 @@ public sealed class ArtificialGravity : Behaviour
         int count = Physics.OverlapBox(centre, new Vector3(HalfWidthX, scale.Y, scale.Z), GravityPull.AllLayers, inField);
         for (int i = 0; i < count; i++)
         {
-            var obj = inField[i].Object;
+            var collider = inField[i];
+            var obj = collider.Owner;
             var body = obj.Get<RigidBody>();
             if (body == null || obj.Get<Player3D>() != null) continue;
-            GravityPull.Apply(body, TargetFor(obj.Transform.Position, centre), pullForce, Time.FixedStep);
+            GravityPull.Apply(body, TargetFor(collider.Transform.Position, centre), pullForce, Time.FixedStep);
             body.UseGravity = true;
             obj.Get<Destroyable>()?.WakeupRb(false);
         }

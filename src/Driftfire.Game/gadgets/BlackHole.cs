@@ -38,7 +38,7 @@ public sealed class BlackHole : Behaviour
         int count = Physics.OverlapSphere(centre, pullRadius, GravityPull.AllLayers, inRange);
         for (int i = 0; i < count; i++)
         {
-            var obj = inRange[i].Object;
+            var obj = inRange[i].Owner;
             var body = obj.Get<RigidBody>();
             if (body == null || obj.Get<Player3D>() != null) continue;
             GravityPull.Apply(body, centre, pullForce, Time.FixedStep);
@@ -66,7 +66,8 @@ public sealed class BlackHole : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (isWhiteHole || other.Object.Get<CustomPlayer>() != null) return;
-        Destroy(other.Object, SwallowDelay);
+        var entering = other.Owner;
+        if (isWhiteHole || entering.Get<CustomPlayer>() != null) return;
+        Destroy(entering, SwallowDelay);
     }
 }

@@ -9,7 +9,7 @@ namespace Driftfire.Game;
 /// pushing (or pulling) every body it treats and waking, painting or cutting the first
 /// destroyable object in its way.
 /// </summary>
-public partial class Weapon
+public sealed partial class Weapon
 {
     private const float BeamLength = 2000f;
     // Layer 0 (default) and layer 3 (shootables), the same layers a ray shot sees.
@@ -132,8 +132,8 @@ public partial class Weapon
     /// </summary>
     protected override void OnLeaveWorld()
     {
-        if (!IsRoutineRunning(nameof(FireLaser))) return;
-        StopRoutine(nameof(FireLaser));
+        if (!IsRoutineRunning(BeamRoutine)) return;
+        StopRoutine(BeamRoutine);
         CloseBeam();
     }
 }
