@@ -10,6 +10,7 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
+        ["combat"] = CombatBench.Run,
     };
 
     public static int Main(string[] args)
