@@ -1,4 +1,5 @@
 using Driftfire.Game;
+using Driftfire.Tests.Combat;
 
 namespace Driftfire.Tests.Laser;
 
