@@ -45,7 +45,7 @@ public class PlayerContentTests
         Assert.All(loadout.weapons, w => Assert.Same(player, w.parent));
         Assert.NotNull(player.FindByPath("Camera").Get<Camera>());
 
-        foreach (var name in new[] { "BallGunAmmo", "MachineGunAmmo" })
+        foreach (var name in new[] { "BallGunAmmo", "MachineGunAmmo", "LaserPusherAmmo", "LaserPullerAmmo", "CuttingLaserAmmo", "GoldGunAmmo" })
         {
             var pickup = library.FindTemplate(name).Prototype;
             Assert.True(pickup.Get<Collider>().IsTrigger);
