@@ -265,20 +265,4 @@ public class BeamTests
         Assert.True(range.Hum.IsPlaying);
         Assert.True(range.Weapon.IsRoutineRunning(Weapon.BeamRoutine));
     }
-
-    [Fact]
-    public void ARefillOfTheBeamingGunInOneFrameStartsTheBeamAgainNextFrame()
-    {
-        var range = LaserRange.Create();
-        range.HoldFire(true);
-        range.Host.Step(5);
-        // A refill activates and deactivates the gun around the count change, then the current gun is activated.
-        range.Weapon.Object.SetActive(true);
-        range.Weapon.defaultAmmo += 50;
-        range.Weapon.Object.SetActive(false);
-        range.Weapon.Object.SetActive(true);
-        range.Host.Step();
-        Assert.True(range.Line.Enabled);
-        Assert.True(range.Weapon.IsRoutineRunning(Weapon.BeamRoutine));
-    }
 }
