@@ -9,6 +9,9 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["content"] = ContentBench.Run,
+        ["combat"] = CombatBench.Run,
+        ["player"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)

@@ -45,15 +45,17 @@ internal sealed class ContentSnapshot
             return File.Exists(full) ? ContentFile.Read(full, Display(full)) : null;
         }
 
-        Sources.Assets = new AssetSet(Sources, ReadIfThere);
+        Sources.Assets = new AssetSet(Sources);
+        Sources.Assets.ReadMaterials(ReadIfThere("materials.yaml"));
+        Sources.Assets.ReadSounds(Files(Path.Combine(folder, "sounds"), "*.wav").Select(f => (f, Display(f))));
         problems.AddRange(Sources.Assets.Problems);
 
-        var templateFiles = YamlFiles(Path.Combine(folder, "templates")).Select(f => (Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f))));
+        var templateFiles = Files(Path.Combine(folder, "templates"), "*.yaml").Select(f => (Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f))));
         Sources.Templates = new TemplateSet(Sources, templateFiles.ToList());
         Sources.Templates.BuildAll();
         problems.AddRange(Sources.Templates.Problems);
 
-        foreach (var f in YamlFiles(Path.Combine(folder, "scenes")))
+        foreach (var f in Files(Path.Combine(folder, "scenes"), "*.yaml"))
         {
             var source = new SceneSource(Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f)));
             source.Build(Sources, out var found);
@@ -87,6 +89,6 @@ internal sealed class ContentSnapshot
         problems.AddRange(context.Problems);
     }
 
-    private static IEnumerable<string> YamlFiles(string folder) =>
-        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.yaml").Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
+    private static IEnumerable<string> Files(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern).Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
 }

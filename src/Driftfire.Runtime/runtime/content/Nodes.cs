@@ -13,7 +13,7 @@ internal static class Nodes
         node as YamlSequenceNode ?? throw new ValueError(node, $"{what} must be a list, not {Describe(node)}");
 
     public static string Text(YamlNode node, string what) =>
-        node is YamlScalarNode s ? s.Value : throw new ValueError(node, $"{what} must be a single value, not {Describe(node)}");
+        node is YamlScalarNode s ? s.Value : throw new ValueError(node, $"must be {what}, not {Describe(node)}");
 
     /// <summary>A plain ~, null or empty value.</summary>
     public static bool IsNull(YamlNode node) =>
@@ -28,25 +28,25 @@ internal static class Nodes
         _ => "this",
     };
 
-    public static float Float(YamlNode node, string what)
+    public static float Float(YamlNode node)
     {
-        var text = Text(node, what);
+        var text = Text(node, "a number");
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
-        throw new ValueError(node, $"{what} must be a number, not '{text}'");
+        throw new ValueError(node, $"must be a number, not '{text}'");
     }
 
-    public static bool Bool(YamlNode node, string what)
+    public static bool Bool(YamlNode node)
     {
-        var text = Text(node, what);
+        var text = Text(node, "true or false");
         if (bool.TryParse(text, out var b)) return b;
-        throw new ValueError(node, $"{what} must be true or false, not '{text}'");
+        throw new ValueError(node, $"must be true or false, not '{text}'");
     }
 
-    public static int Int(YamlNode node, string what)
+    public static int Int(YamlNode node)
     {
-        var text = Text(node, what);
+        var text = Text(node, "a whole number");
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-        throw new ValueError(node, $"{what} must be a whole number, not '{text}'");
+        throw new ValueError(node, $"must be a whole number, not '{text}'");
     }
 
     public static string Key(YamlNode key) => key is YamlScalarNode s ? s.Value : throw new ValueError(key, "a key must be a plain name");

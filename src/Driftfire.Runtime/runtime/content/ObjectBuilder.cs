@@ -24,7 +24,7 @@ internal sealed class ObjectBuilder
             context.Report(node, parent == null ? "objects" : $"{parent.Path} children", $"an object must be a map with its name and fields, not {Nodes.Describe(node)}");
             return;
         }
-        var obj = CreateFromTemplate(map) ?? new SceneObject(NameOf(map, parent));
+        var obj = CreateFromTemplate(map, parent) ?? new SceneObject(NameOf(map, parent));
         if (parent != null) obj.SetParent(parent, keepWorldPose: false);
         else context.Roots.Add(obj);
         Fill(obj, map);
@@ -44,7 +44,7 @@ internal sealed class ObjectBuilder
                 case "template": isInstance = true; break;
                 case "tag": context.Try(label, () => obj.Tag = Nodes.Text(value, "a tag")); break;
                 case "layer": context.Try(label, () => obj.Layer = Layer(value)); break;
-                case "active": context.Try(label, () => obj.SetActive(Nodes.Bool(value, "active"))); break;
+                case "active": context.Try(label, () => obj.SetActive(Nodes.Bool(value))); break;
                 case "position": context.Try(label, () => obj.Transform.LocalPosition = (Vector3)ValueReader.Read(value, typeof(Vector3), SiteFor(obj, label))); break;
                 case "rotation": context.Try(label, () => obj.Transform.LocalRotation = (Quaternion)ValueReader.Read(value, typeof(Quaternion), SiteFor(obj, label))); break;
                 case "scale": context.Try(label, () => obj.Transform.LocalScale = Scale(value, obj, label)); break;
@@ -63,13 +63,14 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private SceneObject CreateFromTemplate(YamlMappingNode map)
+    private SceneObject CreateFromTemplate(YamlMappingNode map, SceneObject parent)
     {
         var node = Value(map, "template");
         if (node == null) return null;
-        var label = "template";
+        var shownName = (Value(map, "name") ?? node) is YamlScalarNode shown ? shown.Value : "?";
+        var label = $"{parent?.Path}/{shownName} template";
         Template template = null;
-        if (!context.Try(label, () => template = context.Sources.Templates.Instance(Nodes.Text(node, "a template name"), node)))
+        if (!context.Try(label, () => template = context.Sources.Templates.Instance(Nodes.Text(node, "a template name"), node, context, label)))
             return new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value : "(missing template)");
         var copy = Cloner.CopyTree(template.Prototype);
         if (Value(map, "name") is { } nameNode) copy.Name = CheckedName(nameNode);
@@ -144,13 +145,13 @@ internal sealed class ObjectBuilder
 
     private static int Layer(YamlNode node)
     {
-        int layer = Nodes.Int(node, "a layer");
+        int layer = Nodes.Int(node);
         if (layer is < 0 or > 31) throw new ValueError(node, $"layers are 0 to 31, not {layer}");
         return layer;
     }
 
     private Vector3 Scale(YamlNode node, SceneObject obj, string label) =>
-        node is YamlScalarNode ? new Vector3(Nodes.Float(node, "a scale")) : (Vector3)ValueReader.Read(node, typeof(Vector3), SiteFor(obj, label));
+        node is YamlScalarNode ? new Vector3(Nodes.Float(node)) : (Vector3)ValueReader.Read(node, typeof(Vector3), SiteFor(obj, label));
 
     private static YamlNode Value(YamlMappingNode map, string key)
     {

@@ -32,14 +32,14 @@ internal static class References
             {
                 switch (Nodes.Key(k))
                 {
-                    case "object": path = Nodes.Text(v, "object"); pathNode = v; break;
+                    case "object": path = Nodes.Text(v, "an object path"); pathNode = v; break;
                     case "component": componentNode = v; break;
                     default: throw new ValueError(k, $"a component reference has 'object' and 'component', not '{Nodes.Key(k)}'");
                 }
             }
             if (componentNode != null)
             {
-                var named = site.Context.Types.Component(Nodes.Text(componentNode, "component"), out var why);
+                var named = site.Context.Types.Component(Nodes.Text(componentNode, "a component class name"), out var why);
                 if (named == null) throw new ValueError(componentNode, why);
                 if (!fieldType.IsAssignableFrom(named)) throw new ValueError(componentNode, $"this field holds a {fieldType.Name}, and {named.Name} is not one");
                 wanted = named;

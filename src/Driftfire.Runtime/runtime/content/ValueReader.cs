@@ -33,7 +33,7 @@ internal static class ValueReader
         if (underlying != null) return Read(node, underlying, site);
 
         if (type == typeof(string)) return Nodes.Text(node, "a text");
-        if (type == typeof(bool)) return Nodes.Bool(node, "this switch");
+        if (type == typeof(bool)) return Nodes.Bool(node);
         if (type.IsEnum) return ReadEnum(node, type);
         if (IsNumber(type)) return ReadNumber(node, type);
         if (type == typeof(Vector2)) { var f = Floats(node, 2, 2, "a 2D vector [x, y]"); return new Vector2(f[0], f[1]); }
@@ -91,7 +91,7 @@ internal static class ValueReader
 
     private static object ReadEnum(YamlNode node, Type type)
     {
-        var text = Nodes.Text(node, type.Name);
+        var text = Nodes.Text(node, $"a {type.Name}");
         foreach (var name in Enum.GetNames(type))
             if (name == text) return Enum.Parse(type, name);
         throw new ValueError(node, $"'{text}' is not a {type.Name}: use one of {string.Join(", ", Enum.GetNames(type))}");
@@ -102,7 +102,7 @@ internal static class ValueReader
         var seq = node as YamlSequenceNode;
         if (seq == null || seq.Children.Count < min || seq.Children.Count > max)
             throw new ValueError(node, $"must be {what}, not {Nodes.Describe(node)}{(seq != null ? $" of {seq.Children.Count}" : "")}");
-        return seq.Children.Select(c => Nodes.Float(c, "each part")).ToArray();
+        return seq.Children.Select(c => Nodes.Float(c)).ToArray();
     }
 
     private static Color ReadColor(YamlNode node)

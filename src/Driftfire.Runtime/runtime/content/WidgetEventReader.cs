@@ -44,18 +44,18 @@ internal static class WidgetEventReader
             }
         }
         if (callNode == null) throw new ValueError(node, "a call needs 'call': the name of the operation to run");
-        var operation = Nodes.Text(callNode, "call");
+        var operation = Nodes.Text(callNode, "an operation name");
         Type behaviourType = null;
         if (componentNode != null)
         {
-            behaviourType = site.Context.Types.Component(Nodes.Text(componentNode, "component"), out var why);
+            behaviourType = site.Context.Types.Component(Nodes.Text(componentNode, "a component class name"), out var why);
             if (behaviourType == null) throw new ValueError(componentNode, why);
             if (!typeof(Behaviour).IsAssignableFrom(behaviourType)) throw new ValueError(componentNode, $"{behaviourType.Name} is not a behaviour");
         }
         // The operation and the target resolve once every object of the file exists.
         site.Context.Later(node, site.Field, () =>
         {
-            var path = objectNode == null ? "." : Nodes.Text(objectNode, "object");
+            var path = objectNode == null ? "." : Nodes.Text(objectNode, "an object path");
             var obj = References.FindObject(objectNode ?? node, path, site);
             var target = FindTarget(obj, behaviourType, operation, componentNode ?? callNode);
             var argument = argumentNode == null ? null : Argument(target, operation, argumentNode);

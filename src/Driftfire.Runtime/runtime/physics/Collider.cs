@@ -1,10 +1,93 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Driftfire.Runtime;
 
-/// <summary>A collision shape of a scene object. A trigger reports entries and has no physical response.</summary>
+/// <summary>
+/// A collision shape of a scene object, sized in the object's own units and scaled by its transform.
+/// It belongs to the nearest rigid body on its object or an ancestor; with none it is static.
+/// A trigger reports entries and has no physical response.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
-    public Vector3 Center;
+    private bool isTrigger;
+    private Vector3 center;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); }
+    }
+
+    /// <summary>The shape's centre in the object's own units.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center == value) return; center = value; ShapeChanged(); }
+    }
+
+    /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
+    public RigidBody AttachedBody { get; internal set; }
+
+    /// <summary>The object that answers for this collider: its body's object, or its own where it has none.</summary>
+    public SceneObject Owner => AttachedBody != null ? AttachedBody.Object : Object;
+
+    internal PhysicsWorld World;
+    /// <summary>The engine shapes currently standing for this collider.</summary>
+    internal List<RigidBodyShape> Shapes = new();
+    /// <summary>The engine body of a static collider.</summary>
+    internal JBody StaticBody;
+    internal bool Queued;
+    internal bool CheckOverlapsQueued;
+    /// <summary>A number for this collider's lifetime in the world, to order trigger pairs.</summary>
+    internal int Id;
+    /// <summary>Place in the world's list of static colliders.</summary>
+    internal int ListIndex = -1;
+    internal int AcknowledgedMoveVersion;
+    internal int AcknowledgedScaleVersion;
+
+    /// <summary>
+    /// Adds this collider's engine shapes to <paramref name="into"/>, placed in a body frame where the
+    /// collider's object sits at <paramref name="position"/> with <paramref name="rotation"/>, with world scale <paramref name="scale"/>.
+    /// </summary>
+    internal abstract void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+
+    /// <summary>Triangle meshes can only stand still.</summary>
+    internal virtual bool StaticOnly => false;
+
+    protected void ShapeChanged() => World?.ColliderChanged(this);
+
+    protected internal override void OnEnterWorld()
+    {
+        World = Runtime.Physics;
+        World.ColliderEntered(this);
+    }
+
+    protected internal override void OnLeaveWorld() => World?.ColliderLeft(this);
+
+    protected internal override void OnCloned()
+    {
+        World = null;
+        Shapes = new List<RigidBodyShape>();
+        StaticBody = null;
+        AttachedBody = null;
+        Queued = false;
+        CheckOverlapsQueued = false;
+        Id = 0;
+        ListIndex = -1;
+    }
+
+    /// <summary>Wraps a convex primitive, centred on <see cref="Center"/>, scaled and placed in the body frame.</summary>
+    internal void AddPrimitive(RigidBodyShape primitive, Vector3 position, Quaternion rotation, Vector3 shapeScale, Vector3 objectScale, List<RigidBodyShape> into)
+    {
+        var translation = position + Vector3.Transform(center * objectScale, rotation);
+        var linear = JitterMath.RotationScale(rotation, shapeScale);
+        into.Add(new ColliderShape(this, primitive, translation.ToJ(), linear));
+    }
+
+    /// <summary>Sizes below this are treated as this, so a squashed collider still makes a valid shape.</summary>
+    internal const float MinimumExtent = 1e-4f;
+
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), MinimumExtent);
 }

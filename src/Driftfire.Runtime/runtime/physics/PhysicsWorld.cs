@@ -1,26 +1,185 @@
 using System.Numerics;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Driftfire.Runtime;
 
-/// <summary>The rigid-body world of the running scene.</summary>
+/// <summary>How the engine spreads a step over threads.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>Several threads once enough bodies are awake to pay for them.</summary>
+    Automatic,
+    /// <summary>One thread: the same inputs give the same motion every run (tests rely on this).</summary>
+    SingleThreaded,
+    MultiThreaded,
+}
+
+/// <summary>
+/// The rigid-body world of the running scene. Per fixed step the runtime calls
+/// <see cref="PushMovedTransforms"/>, <see cref="Step"/> and <see cref="DeliverContacts"/>:
+/// moves made by game code reach the bodies, the engine steps, body poses are written back,
+/// then collision-began and trigger-entered moments go to the behaviours of both objects.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(GameRuntime runtime) { Runtime = runtime; }
+    /// <summary>Awake bodies from which several threads pay off (measured: below a few hundred the hand-off costs more).</summary>
+    public const int MultiThreadingFromAwakeBodies = 300;
+
+    private readonly World world;
+    private readonly CollisionFilter filter;
+    private readonly uint[] layerCollisions = new uint[32];
+    private readonly HashSet<(SceneObject, SceneObject)> ignoredPairs = new();
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        world = new World();
+        world.Gravity = new Vector3(0, -9.81f, 0).ToJ();
+        Array.Fill(layerCollisions, uint.MaxValue);
+        filter = new CollisionFilter(this);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        onBeginCollide = RecordBegin;
+        onEndCollide = RecordEnd;
+        InitQueries();
+    }
 
     internal GameRuntime Runtime { get; }
+    internal World Engine => world;
 
-    /// <summary>Global gravity.</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>The fixed step the bodies' drag is worked out for.</summary>
+    internal float StepLength { get; private set; } = 0.02f;
 
-    /// <summary>Game code's moves reach the bodies before the step.</summary>
-    internal void PushMovedTransforms() { }
+    /// <summary>Global gravity; sleeping bodies feel a change once they wake.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJ();
+    }
 
-    internal void Step(float dt) { }
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
-    /// <summary>Collision-began and trigger-entered moments for the step just taken.</summary>
-    internal void DeliverContacts() { }
+    /// <summary>Bodies in the world (awake or asleep), static colliders not counted.</summary>
+    public int BodyCount => bodies.Count;
 
-    internal void HierarchyChanged(SceneObject obj) { }
+    public int AwakeBodyCount => world.RigidBodies.ActiveCount;
 
-    internal void Clear() { }
+    // ---- layers ----
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch; both ways at once.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerCollisions[a] |= 1u << b;
+            layerCollisions[b] |= 1u << a;
+        }
+        else
+        {
+            layerCollisions[a] &= ~(1u << b);
+            layerCollisions[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerCollisions[a] & (1u << b)) != 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+
+    /// <summary>
+    /// The two objects (with everything that moves with them) never collide, e.g. a shot and its shooter.
+    /// Each object stands for its rigid body's object. Lasts until either is destroyed.
+    /// </summary>
+    public void IgnoreCollisions(SceneObject a, SceneObject b, bool ignore = true)
+    {
+        if (a == null || b == null) return;
+        a = BodyOwnerOf(a);
+        b = BodyOwnerOf(b);
+        if (a == b) return;
+        if (ignore)
+        {
+            if (ignoredPairs.Count > 0 && ignoredPairs.Count % 256 == 0) ignoredPairs.RemoveWhere(p => !p.Item1.IsAlive || !p.Item2.IsAlive);
+            ignoredPairs.Add((a, b));
+            ignoredPairs.Add((b, a));
+        }
+        else
+        {
+            ignoredPairs.Remove((a, b));
+            ignoredPairs.Remove((b, a));
+        }
+    }
+
+    internal bool IgnoresPair(SceneObject a, SceneObject b) => ignoredPairs.Count != 0 && ignoredPairs.Contains((a, b));
+
+    private static SceneObject BodyOwnerOf(SceneObject obj) => obj.GetInParents<RigidBody>()?.Object ?? obj;
+
+    // ---- the runtime's fixed step ----
+
+    /// <summary>Game code's moves and new or changed colliders reach the engine before the step.</summary>
+    internal void PushMovedTransforms()
+    {
+        Flush();
+        PushMoves();
+        Flush();
+    }
+
+    internal void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        Flush();
+        if (dt != StepLength)
+        {
+            StepLength = dt;
+            foreach (var b in bodies) b.ApplyDamping();
+        }
+        BeforeEngineStep();
+        world.Step(dt, UseThreads());
+        WriteBack();
+        AfterEngineStep();
+    }
+
+    private bool UseThreads() => Threading switch
+    {
+        PhysicsThreading.SingleThreaded => false,
+        PhysicsThreading.MultiThreaded => true,
+        _ => world.RigidBodies.ActiveCount >= MultiThreadingFromAwakeBodies,
+    };
+
+    /// <summary>A new scene: everything leaves the engine; gravity and the layer table stay as set.</summary>
+    internal void Clear()
+    {
+        foreach (var b in bodies.ToArray()) BodyLeft(b);
+        foreach (var c in statics.ToArray()) ColliderLeft(c);
+        pending.Clear();
+        dirtyBodies.Clear();
+        ignoredPairs.Clear();
+        ClearContacts();
+        world.Clear();
+    }
+
+    internal void PutToSleep(RigidBody body)
+    {
+        var engineBody = body.Body;
+        if (!engineBody.IsActive) return;
+        if (engineBody.Island != null && engineBody.Island.Bodies.Count == 1) world.ForceSleepIsland(engineBody.Island);
+        else
+        {
+            engineBody.Velocity = default;
+            engineBody.AngularVelocity = default;
+            engineBody.SetActivationState(false);
+        }
+    }
+
+    internal static RigidBody BodyOf(JBody body) => body.Tag as RigidBody;
 }

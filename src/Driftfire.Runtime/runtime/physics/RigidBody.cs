@@ -1,16 +1,242 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Driftfire.Runtime;
 
-/// <summary>The physics body of a scene object.</summary>
+/// <summary>
+/// The physics body of a scene object. Its colliders, and those of child objects without a body
+/// of their own, form one compound shape. Settings made before the body joins the world (in a
+/// template, or before the object is active) are kept and applied when it does.
+/// </summary>
 public sealed class RigidBody : Component
 {
-    public float Mass = 1f;
-    public float Drag;
-    public float AngularDrag = 0.05f;
-    public bool UseGravity = true;
-    public bool IsKinematic;
-    public bool FreezeRotation;
-    public Vector3 Velocity;
-    public Vector3 AngularVelocity;
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private bool freezeRotation;
+    private bool continuousCollision;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private bool sleepRequested;
+
+    /// <summary>The engine body while the component is in the world.</summary>
+    internal JBody Body;
+    internal PhysicsWorld World;
+    /// <summary>Colliders whose shapes this body carries.</summary>
+    internal List<Collider> Colliders = new();
+    /// <summary>Where the centre of mass sits, in the object's rotated frame, in world units.</summary>
+    internal Vector3 CenterOfMass;
+    internal bool ShapesDirty;
+    internal int AcknowledgedScaleVersion;
+    /// <summary>The engine switched to continuous collision for this body because it moves fast.</summary>
+    internal bool SpeedCcd;
+    /// <summary>Smallest half extent of the compound, used to tell when a body outruns its own size.</summary>
+    internal float SmallestHalfExtent = 0.5f;
+    /// <summary>Place in the world's body list.</summary>
+    internal int ListIndex = -1;
+    /// <summary>Where the engine body was before the step, for sweeping fast bodies through triggers.</summary>
+    internal Jitter2.LinearMath.JVector PositionBeforeStep;
+    internal bool CcdTracked;
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
+            mass = value;
+            if (Body != null) World.ApplyMass(this);
+        }
+    }
+
+    /// <summary>Linear drag: each physics step the velocity is scaled by 1/(1 + drag × step).</summary>
+    public float Drag
+    {
+        get => drag;
+        set { drag = Math.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Angular drag, applied to the angular velocity the same way.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = Math.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Whether global gravity pulls this body; a change holds even while it sleeps.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>A kinematic body is moved by game code only and pushes dynamic bodies aside.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { isKinematic = value; if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; }
+    }
+
+    /// <summary>Rotation lock: the body never turns under contacts or torques (game code may still turn it).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set { freezeRotation = value; if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All; }
+    }
+
+    /// <summary>Sweeps the body's motion each step so it cannot pass through thin walls (fast small bodies switch it on by themselves).</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; World?.UpdateSpeedCcd(this); }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Body != null ? Body.Velocity.ToNumerics() : velocity;
+        set
+        {
+            velocity = value;
+            if (Body == null) return;
+            Body.Velocity = value.ToJ();
+            if (value != Vector3.Zero && !isKinematic) Body.SetActivationState(true);
+            World.UpdateSpeedCcd(this);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body != null ? Body.AngularVelocity.ToNumerics() : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (Body == null) return;
+            Body.AngularVelocity = value.ToJ();
+            if (value != Vector3.Zero && !isKinematic) Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToNumerics() : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+
+    /// <summary>A force applied over the next physics step, at the centre of mass.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Body == null || force == Vector3.Zero) return;
+        var f = force.ToJ();
+        Body.AddForce(f);
+    }
+
+    /// <summary>A force applied over the next physics step at a world point (which also turns the body).</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
+    {
+        if (Body == null || force == Vector3.Zero) return;
+        var f = force.ToJ();
+        var p = worldPoint.ToJ();
+        Body.AddForce(f, p);
+    }
+
+    /// <summary>An instant change of momentum at the centre of mass.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Body == null || impulse == Vector3.Zero) return;
+        World.Flush(); // the impulse needs the mass of the finished compound
+        var j = impulse.ToJ();
+        Body.ApplyImpulse(j);
+        World.UpdateSpeedCcd(this);
+    }
+
+    /// <summary>An instant change of momentum at a world point.</summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Body == null || impulse == Vector3.Zero) return;
+        World.Flush(); // the impulse needs the mass of the finished compound
+        var j = impulse.ToJ();
+        var p = worldPoint.ToJ();
+        Body.ApplyImpulse(j, p);
+        World.UpdateSpeedCcd(this);
+    }
+
+    /// <summary>Puts the body to sleep at once: it stops and stays put until something wakes it.</summary>
+    public void Sleep()
+    {
+        // Until its shapes are built the request waits, so adding them cannot wake it again.
+        if (Body == null || ShapesDirty) { sleepRequested = true; return; }
+        World.PutToSleep(this);
+    }
+
+    /// <summary>Wakes the body; it moves again from the next physics step.</summary>
+    public void WakeUp()
+    {
+        sleepRequested = false;
+        Body?.SetActivationState(true);
+    }
+
+    public bool IsSleeping => Body != null ? !Body.IsActive : sleepRequested;
+
+    protected internal override void OnEnterWorld()
+    {
+        World = Runtime.Physics;
+        World.BodyEntered(this);
+    }
+
+    protected internal override void OnLeaveWorld() => World?.BodyLeft(this);
+
+    protected internal override void OnCloned()
+    {
+        // A copy of a live body starts with the original's motion, then gets its own engine body.
+        if (Body != null)
+        {
+            velocity = Body.Velocity.ToNumerics();
+            angularVelocity = Body.AngularVelocity.ToNumerics();
+            sleepRequested = !Body.IsActive;
+        }
+        Body = null;
+        World = null;
+        Colliders = new List<Collider>();
+        ListIndex = -1;
+        CcdTracked = false;
+        SpeedCcd = false;
+        ShapesDirty = false;
+    }
+
+    /// <summary>Copies every setting onto a fresh engine body.</summary>
+    internal void ConfigureEngineBody()
+    {
+        Body.Tag = this;
+        Body.SetMassInertia(mass);
+        Body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body.AffectedByGravity = useGravity;
+        Body.AllowedMotion = freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        Body.EnableCcd = continuousCollision;
+        Body.Velocity = velocity.ToJ();
+        Body.AngularVelocity = angularVelocity.ToJ();
+        ApplyDamping();
+    }
+
+    /// <summary>The body leaves the engine; its motion is kept for when it comes back.</summary>
+    internal void KeepMotion()
+    {
+        velocity = Body.Velocity.ToNumerics();
+        angularVelocity = Body.AngularVelocity.ToNumerics();
+        sleepRequested = !Body.IsActive;
+    }
+
+    internal bool TakeSleepRequest()
+    {
+        bool requested = sleepRequested;
+        sleepRequested = false;
+        return requested;
+    }
+
+    internal void ApplyDamping()
+    {
+        if (Body == null) return;
+        float dt = World.StepLength;
+        Body.Damping = (JitterMath.DampingFor(drag, dt), JitterMath.DampingFor(angularDrag, dt));
+    }
 }

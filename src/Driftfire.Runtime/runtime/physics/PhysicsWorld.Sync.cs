@@ -1,0 +1,112 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Driftfire.Runtime;
+
+/// <summary>Poses between the scene and the engine: game code's moves in before a step, the engine's motion out after it.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> ccdBodies = new();
+
+    /// <summary>Bodies and static colliders whose transform game code moved or rescaled since the last look.</summary>
+    private void PushMoves()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (t.ScaleVersion != rb.AcknowledgedScaleVersion) { MarkDirty(rb); continue; }
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Object == rb.Object) continue;
+                var ct = c.Transform;
+                // A child collider moved or rescaled on its own: its place in the compound changed.
+                if (ct.MoveVersion != c.AcknowledgedMoveVersion || ct.ScaleVersion != c.AcknowledgedScaleVersion) { MarkDirty(rb); break; }
+            }
+            if (t.MoveVersion == t.AcknowledgedMoveVersion || rb.ShapesDirty) continue;
+            t.AcknowledgedMoveVersion = t.MoveVersion;
+            var rotation = t.Rotation;
+            rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
+            rb.Body.Orientation = rotation.ToJ();
+            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            if (t.ScaleVersion != c.AcknowledgedScaleVersion)
+            {
+                ColliderChanged(c);
+                i--; // the swap-remove moved another collider into this place
+                continue;
+            }
+            if (t.MoveVersion == c.AcknowledgedMoveVersion) continue;
+            c.AcknowledgedMoveVersion = t.MoveVersion;
+            c.StaticBody.Position = t.Position.ToJ();
+            c.StaticBody.Orientation = t.Rotation.ToJ();
+            CheckOverlapsOf(c);
+        }
+    }
+
+    /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
+    private void WriteBack()
+    {
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not RigidBody rb) continue;
+            var engineBody = rb.Body;
+            var rotation = engineBody.Orientation.ToNumerics();
+            var position = engineBody.Position.ToNumerics();
+            if (rb.CenterOfMass != Vector3.Zero) position -= Vector3.Transform(rb.CenterOfMass, rotation);
+            rb.Transform.SetPoseFromPhysics(position, rotation);
+            if (engineBody.AffectedByGravity != rb.UseGravity) engineBody.AffectedByGravity = rb.UseGravity;
+            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+            UpdateSpeedCcd(rb);
+        }
+    }
+
+    private void CheckOverlapsOfBody(RigidBody rb)
+    {
+        foreach (var c in rb.Colliders) CheckOverlapsOf(c);
+    }
+
+    /// <summary>
+    /// Continuous collision for bodies that are told to use it and for any body that moves more than its
+    /// own half size in one step (switched off again once it is well below that).
+    /// </summary>
+    internal void UpdateSpeedCcd(RigidBody rb)
+    {
+        var engineBody = rb.Body;
+        if (engineBody == null) return;
+        float reach = engineBody.Velocity.ToNumerics().Length() * StepLength;
+        float half = rb.SmallestHalfExtent;
+        if (!rb.SpeedCcd && reach > half) rb.SpeedCcd = true;
+        else if (rb.SpeedCcd && reach < 0.5f * half) rb.SpeedCcd = false;
+        bool wanted = rb.ContinuousCollision || rb.SpeedCcd;
+        if (engineBody.EnableCcd != wanted) engineBody.EnableCcd = wanted;
+        if (wanted) TrackCcd(rb); else UntrackCcd(rb);
+    }
+
+    private void TrackCcd(RigidBody rb)
+    {
+        if (rb.CcdTracked) return;
+        rb.CcdTracked = true;
+        rb.PositionBeforeStep = rb.Body.Position;
+        ccdBodies.Add(rb);
+    }
+
+    private void UntrackCcd(RigidBody rb)
+    {
+        if (!rb.CcdTracked) return;
+        rb.CcdTracked = false;
+        ccdBodies.Remove(rb);
+    }
+
+    private void RememberCcdStarts()
+    {
+        for (int i = 0; i < ccdBodies.Count; i++) ccdBodies[i].PositionBeforeStep = ccdBodies[i].Body.Position;
+    }
+}
