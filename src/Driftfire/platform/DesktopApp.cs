@@ -157,6 +157,6 @@ internal sealed class DesktopApp
         $"frame {Raylib.GetFrameTime() * 1000f:0.0} ms  ({Raylib.GetFPS()} fps)",
         $"update {frameMs:0.00} ms  physics {runtime.PhysicsMilliseconds:0.00} ms  draw {drawMs:0.00} ms",
         $"draw calls {renderer.DrawCalls} (shadow {renderer.ShadowDrawCalls})  objects drawn {renderer.VisibleObjects}/{runtime.Rendering.Renderers.Count}",
-        $"particles {runtime.Rendering.Particles.Count}",
+        $"bodies awake {runtime.Physics.AwakeBodyCount}/{runtime.Physics.BodyCount}  particles {runtime.Rendering.Particles.Count}",
     };
 }

@@ -46,7 +46,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
                 var b = line.WorldPosition(1);
                 Beam(a, b, eye, line.Width * 3f, line.Color.WithAlpha(line.Color.A * 0.35f));
                 Beam(a, b, eye, line.Width, line.Color);
-                Beam(a, b, eye, line.Width * 0.4f, Driftfire.Runtime.Color.Lerp(line.Color, Driftfire.Runtime.Color.White, 0.7f));
+                Beam(a, b, eye, line.Width * 0.4f, Driftfire.Runtime.Color.Lerp(line.Color, Driftfire.Runtime.Color.White, 0.35f));
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

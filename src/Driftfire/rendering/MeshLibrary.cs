@@ -7,7 +7,8 @@ namespace Driftfire.Desktop;
 /// <summary>
 /// The primitive meshes on the GPU, one per shape. Box: 1 × 1 × 1. Sphere: diameter 1. Capsule
 /// and cylinder: diameter 1, height 2 along Y. Cone: base diameter 1, height 1, tip up. Plane:
-/// 1 × 1 facing up. Torus: outer diameter 1, tube 0.25 thick, lying flat. All centred on the object.
+/// 1 × 1 facing up. Torus: outer diameter 1, tube 0.25 thick, lying flat. All centred on the object
+/// (the runtime's PrimitiveMesh says the same to designers).
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {

@@ -6,8 +6,8 @@ public enum SoundSynth { None, Laser, Shot, Explosion, Pop, Splash, Chime, Thud 
 /// <summary>
 /// A sound: mono samples from -1 to 1 at a sample rate. It is made in code from samples, from one
 /// of the synthesised kinds (<see cref="Synth"/> with <see cref="Frequency"/> and <see cref="Length"/>),
-/// or read from a 16-bit PCM WAV <see cref="File"/> under content/sounds, on first use. Clips are
-/// shared assets, like materials.
+/// or read from a PCM WAV file (the content folder's sounds/*.wav, by file name). Clips are shared
+/// assets, like materials.
 /// </summary>
 public sealed class SoundClip
 {
@@ -30,23 +30,12 @@ public sealed class SoundClip
     public float Frequency { get; set; } = 440f;
     /// <summary>The synthesised sound's length in seconds.</summary>
     public float Length { get; set; } = 0.4f;
-    /// <summary>A WAV file name inside content/sounds.</summary>
-    public string File { get; set; }
 
     public float[] Samples => samples ??= Make();
     public int SampleRate { get { _ = Samples; return sampleRate; } }
     public float Duration => Samples.Length / (float)SampleRate;
 
-    private float[] Make()
-    {
-        if (!string.IsNullOrEmpty(File))
-        {
-            var loaded = ReadWav(ContentFolder.FileIn("sounds", File));
-            sampleRate = loaded.sampleRate;
-            return loaded.samples;
-        }
-        return SoundSynthesis.Make(Synth, Frequency, Math.Clamp(Length, 0.02f, 30f), sampleRate);
-    }
+    private float[] Make() => SoundSynthesis.Make(Synth, Frequency, Math.Clamp(Length, 0.02f, 30f), sampleRate);
 
     /// <summary>Builds a clip from a function of time in seconds.</summary>
     public static SoundClip Generate(string name, float seconds, Func<float, float> wave, int sampleRate = 22050)
@@ -65,7 +54,7 @@ public sealed class SoundClip
 
     private static (float[] samples, int sampleRate) ReadWav(string path)
     {
-        using var reader = new BinaryReader(System.IO.File.OpenRead(path));
+        using var reader = new BinaryReader(File.OpenRead(path));
         void Fail(string why) => throw new InvalidDataException($"{path}: {why}");
         if (new string(reader.ReadChars(4)) != "RIFF") Fail("not a WAV file (no RIFF header)");
         reader.ReadInt32();

@@ -21,12 +21,4 @@ public static class ContentFolder
             }
         return Path.GetFullPath("content");
     }
-
-    /// <summary>A file inside one of the content folder's subfolders; names that would leave it are refused.</summary>
-    public static string FileIn(string subfolder, string relative)
-    {
-        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
-            throw new ArgumentException($"'{relative}' is not a file name inside content/{subfolder}");
-        return Path.Combine(Find(), subfolder, relative);
-    }
 }

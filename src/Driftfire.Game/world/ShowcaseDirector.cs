@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftfire.Runtime;
 
-namespace Driftfire.Desktop;
+namespace Driftfire.Game;
 
 /// <summary>
 /// Keeps the showcase scene alive for screenshots and visitors: bursts its effects in turn over
@@ -26,7 +26,7 @@ public sealed class ShowcaseDirector : Behaviour
     private readonly List<Texture> barFills = new();
     private Texture barBack;
 
-    protected internal override void OnBeforeFirstFrame()
+    protected override void OnBeforeFirstFrame()
     {
         if (cameraRig != null) rigStart = cameraRig.Transform.Position;
         barBack = Texture.Solid(new Color(0.15f, 0.05f, 0.05f, 0.85f));
@@ -34,7 +34,7 @@ public sealed class ShowcaseDirector : Behaviour
         if (effects.Count > 0 && effectSpots.Count > 0) CallRepeating(nameof(BurstNext), 0.05f, burstInterval);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float t = Time.GameTime;
         foreach (var s in spinners) if (s.Exists()) s.Transform.Turn(new Vector3(0, spinSpeed * Time.FrameTime, 0));
@@ -58,7 +58,7 @@ public sealed class ShowcaseDirector : Behaviour
         Destroy(effect, 3f);
     }
 
-    protected internal override void OnScreenPass()
+    protected override void OnScreenPass()
     {
         var camera = Runtime.Rendering.MainCamera;
         if (camera == null) return;
