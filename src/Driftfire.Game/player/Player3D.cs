@@ -64,10 +64,13 @@ public sealed class Player3D : Behaviour
         var sticks = Object.Get<InstantJoystick>();
         var body = Object.Get<RigidBody>();
 
-        xRot = 2f * sticks.vertical_left + Input.Virtual.GetAxis("Vertical") + Input.GetAxis("Vertical");
+        // The gamepad's move controls are crossed: "MoveHorizontal" flies forward, "MoveVertical" sideways.
+        xRot = 2f * sticks.vertical_left;
         if (gamePad.AxisValid(ControlTable.MoveHorizontal)) xRot += gamePad.GetAxis(ControlTable.MoveHorizontal);
-        yRot = 2f * sticks.horizontal_left + Input.Virtual.GetAxis("Horizontal") + Input.GetAxis("Horizontal");
+        xRot = xRot + Input.Virtual.GetAxis("Vertical") + Input.GetAxis("Vertical");
+        yRot = 2f * sticks.horizontal_left;
         if (gamePad.AxisValid(ControlTable.MoveVertical)) yRot += gamePad.GetAxis(ControlTable.MoveVertical);
+        yRot = yRot + Input.Virtual.GetAxis("Horizontal") + Input.GetAxis("Horizontal");
 
         body.Velocity = xRot * ySensitivity * Transform.Forward + yRot * xSensitivity * Transform.Right;
 
