@@ -23,10 +23,11 @@ public sealed class ArtificialGravity : Behaviour
     {
         var centre = Transform.Position;
         var scale = Transform.LocalScale;
-        int count = Physics.OverlapBox(centre, new Vector3(HalfWidthX, scale.Y, scale.Z), GravityPull.AllLayers, inField);
+        int count = Physics.OverlapBox(centre, new Vector3(HalfWidthX, scale.Y, scale.Z), PhysicsWorld.AllLayers, inField);
         for (int i = 0; i < count; i++)
         {
             var collider = inField[i];
+            // Each collider of a body pulls it once: a body of several parts is drawn harder.
             var obj = collider.Owner;
             var body = obj.Get<RigidBody>();
             if (body == null || obj.Get<Player3D>() != null) continue;

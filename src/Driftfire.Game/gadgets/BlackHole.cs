@@ -35,7 +35,7 @@ public sealed class BlackHole : Behaviour
     protected override void OnPhysicsStep()
     {
         var centre = Transform.Position;
-        int count = Physics.OverlapSphere(centre, pullRadius, GravityPull.AllLayers, inRange);
+        int count = Physics.OverlapSphere(centre, pullRadius, PhysicsWorld.AllLayers, inRange);
         for (int i = 0; i < count; i++)
         {
             var obj = inRange[i].Owner;

@@ -6,9 +6,6 @@ namespace Driftfire.Game;
 /// <summary>The pull that gravity fields and holes share: full strength at any distance, no falloff.</summary>
 internal static class GravityPull
 {
-    /// <summary>Every layer: wells pull whatever lies in their volume.</summary>
-    public const int AllLayers = ~0;
-
     // Below this a body counts as sitting on the target and gets no push either way.
     private const float MinDistance = 0.00001f;
 

@@ -12,7 +12,7 @@ public class PlayerContentTests
         throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
     }
 
-    private static HeadlessHost LoadRange()
+    private static HeadlessHost LoadRange(params string[] joysticks)
     {
         var host = new HeadlessHost(new RuntimeOptions
         {
@@ -21,6 +21,7 @@ public class PlayerContentTests
             WriteLogFile = false,
         });
         ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Player3D).Assembly);
+        host.Input.JoystickNames = joysticks;
         host.Runtime.Scenes.LoadNow("Range");
         host.Step();
         return host;
@@ -74,5 +75,16 @@ public class PlayerContentTests
         host.Input.SetAxis("Vertical", 1f);
         Assert.True(host.StepUntil(() => !pickup.IsAlive, maxFrames: 300));
         Assert.Equal(250, loadout.weapons[0].defaultAmmo);
+    }
+
+    [Fact]
+    public void TheHudsGamepadIconShowsWhileAPadIsPluggedIn()
+    {
+        var host = LoadRange("Range Pad");
+        var icon = host.Scene.FindWithTag("UserInterface").Get<UserInterface>().gamePad;
+        Assert.True(icon.ActiveSelf);
+        host.Input.JoystickNames = Array.Empty<string>();
+        host.StepSeconds(5.1f);
+        Assert.False(icon.ActiveSelf);
     }
 }
