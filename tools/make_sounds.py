@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the Playground's sounds into content/sounds/ as small 16-bit mono WAV files.
+"""Writes the Playground's sounds (the projectile and ray guns; the beam guns,
+explosions and splashes have theirs already) into content/sounds/ as small 16-bit mono WAV files.
 
 Every gun gets a sound of its own, so a player can tell the guns apart with eyes closed.
 Run it again after changing a recipe: python3 tools/make_sounds.py
@@ -40,24 +41,6 @@ def fade_out(t, length, seconds=0.02):
 
 def pop(t):  # Ball Gun: a round, thumpy pop
     return attack(t) * decay(t, 28) * (0.8 * sweep(t, 320, 90, 0.18) + 0.3 * noise.uniform(-1, 1) * decay(t, 90))
-
-
-def laser_push(t):  # Laser Pusher: a bright, even hum
-    # The beam sounds loop: every frequency in them fits a whole number of cycles into 0.5 s.
-    return 0.35 * (tone(t, 220) + 0.5 * tone(t, 440) + 0.25 * tone(t, 660)) * (0.85 + 0.15 * tone(t, 8))
-
-
-def laser_pull(t):  # Laser Puller: a lower hum that wobbles inwards
-    return 0.4 * (tone(t, 146) + 0.6 * tone(t, 292 + 6 * tone(t, 4))) * (0.8 + 0.2 * tone(t, 6))
-
-
-def cutting(t):  # Cutting Laser: a harsh buzzing saw
-    saw = 2 * ((t * 110) % 1) - 1
-    return 0.35 * saw * (0.7 + 0.3 * tone(t, 30)) + 0.1 * noise.uniform(-1, 1)
-
-
-def gold(t):  # Gold Gun: a shimmering chime
-    return 0.25 * (tone(t, 880) + tone(t, 1320) + 0.6 * tone(t, 1760 + 12 * tone(t, 8)))
 
 
 def rattle(t):  # Machine Gun: one sharp crack per shot; fired fast it rattles
@@ -106,20 +89,8 @@ def duck(t):  # Rubber Duckie Gun: a squeak, up then a little down
     return 0.45 * attack(t, 0.01) * fade_out(t, 0.24, 0.04) * math.sin(2 * math.pi * hz * t) * (0.8 + 0.2 * tone(t, 45))
 
 
-def explosion(t):  # a breaking object: a rumbling burst
-    return attack(t, 0.002) * decay(t, 5) * (0.7 * noise.uniform(-1, 1) * decay(t, 3) + 0.4 * sweep(t, 90, 30, 0.8))
-
-
-def splash(t):  # water: a hiss that fades
-    return 0.5 * attack(t, 0.01) * decay(t, 7) * noise.uniform(-1, 1) * (0.6 + 0.4 * tone(t, 13))
-
-
 SOUNDS = {
     "BallGun": (pop, 0.2),
-    "LaserPusher": (laser_push, 0.5),
-    "LaserPuller": (laser_pull, 0.5),
-    "CuttingLaser": (cutting, 0.5),
-    "GoldGun": (gold, 0.5),
     "MachineGun": (rattle, 0.08),
     "BlackHole": (black_hole, 0.8),
     "WhiteHole": (white_hole, 0.8),
@@ -131,8 +102,6 @@ SOUNDS = {
     "BalloonGun": (balloon, 0.4),
     "BubbleGun": (bubble, 0.15),
     "RubberDuckieGun": (duck, 0.25),
-    "Explosion": (explosion, 0.8),
-    "Splash": (splash, 0.45),
 }
 
 

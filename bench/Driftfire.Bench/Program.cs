@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
+        ["player"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)

@@ -95,7 +95,11 @@ public sealed class RigidBody : Component
         set { continuousCollision = value; World?.UpdateSpeedCcd(this); }
     }
 
-    /// <summary>How much of its speed the body keeps when it bounces off something: 0 none (the default), 1 all.</summary>
+    /// <summary>
+    /// How much of its speed the body keeps when it bounces off something: 0 none (the default), 1 all.
+    /// A body under continuous collision (set, or switched on because it outruns its own size in a
+    /// step) loses most of its bounce: keep bouncy things large or slow enough.
+    /// </summary>
     public float Bounciness
     {
         get => bounciness;
