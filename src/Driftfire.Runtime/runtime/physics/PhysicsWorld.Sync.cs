@@ -8,46 +8,65 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> ccdBodies = new();
 
-    /// <summary>Bodies and static colliders whose transform game code moved or rescaled since the last look.</summary>
+    private readonly List<Transform> moved = new();
+
+    /// <summary>Game code moved or rescaled a transform that carries a body or collider (or sits under one).</summary>
+    internal void TransformMoved(Transform t) => moved.Add(t);
+
+    /// <summary>Moves and scale changes by game code since the last step reach the engine.</summary>
     private void PushMoves()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            if (t.ScaleVersion != rb.AcknowledgedScaleVersion) { MarkDirty(rb); continue; }
-            var colliders = rb.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            var t = moved[i];
+            t.MoveReported = false;
+            var components = t.Object.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                var c = colliders[k];
-                if (c.Object == rb.Object) continue;
-                var ct = c.Transform;
-                // A child collider moved or rescaled on its own: its place in the compound changed.
-                if (ct.MoveVersion != c.AcknowledgedMoveVersion || ct.ScaleVersion != c.AcknowledgedScaleVersion) { MarkDirty(rb); break; }
+                if (components[k] is RigidBody rb) { if (rb.Body != null) PushBody(rb); }
+                else if (components[k] is Collider c && c.InWorld) PushCollider(c);
             }
-            if (t.MoveVersion == t.AcknowledgedMoveVersion || rb.ShapesDirty) continue;
-            t.AcknowledgedMoveVersion = t.MoveVersion;
-            var rotation = t.Rotation;
-            rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
-            rb.Body.Orientation = rotation.ToJ();
-            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
         }
-        for (int i = 0; i < statics.Count; i++)
+        moved.Clear();
+    }
+
+    private void PushBody(RigidBody rb)
+    {
+        var t = rb.Transform;
+        if (t.ScaleVersion != rb.AcknowledgedScaleVersion) { MarkDirty(rb); return; }
+        if (t.MoveVersion == t.AcknowledgedMoveVersion || rb.ShapesDirty) return;
+        t.AcknowledgedMoveVersion = t.MoveVersion;
+        var rotation = t.Rotation;
+        rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
+        rb.Body.Orientation = rotation.ToJ();
+        if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+    }
+
+    private void PushCollider(Collider c)
+    {
+        var t = c.Transform;
+        if (c.StaticBody != null)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.ScaleVersion != c.AcknowledgedScaleVersion)
-            {
-                ColliderChanged(c);
-                i--; // the swap-remove moved another collider into this place
-                continue;
-            }
-            if (t.MoveVersion == c.AcknowledgedMoveVersion) continue;
+            if (t.ScaleVersion != c.AcknowledgedScaleVersion) { ColliderChanged(c); return; }
+            if (t.MoveVersion == c.AcknowledgedMoveVersion) return;
             c.AcknowledgedMoveVersion = t.MoveVersion;
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
+            settlingStatics.Add(c);
             CheckOverlapsOf(c);
+            return;
         }
+        // A child collider moved or rescaled: its place in the body's compound changed.
+        var owner = c.AttachedBody;
+        if (owner != null && c.Object != owner.Object
+            && (t.MoveVersion != c.AcknowledgedMoveVersion || t.ScaleVersion != c.AcknowledgedScaleVersion))
+            MarkDirty(owner);
+    }
+
+    private void ForgetMoves()
+    {
+        foreach (var t in moved) t.MoveReported = false;
+        moved.Clear();
     }
 
     /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
