@@ -70,7 +70,18 @@ public static class PhysicsBench
 
     private static void CompareAwake(int n, bool threads)
     {
-        var host = RuntimeScene(n, behaviours: true, threads ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded);
+        var threading = threads ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
+        var host = RuntimeScene(n, behaviours: true, threading);
+        // The same runtime scene with the nudges given from a plain loop: what the physics layer costs without behaviour dispatch.
+        var loopHost = RuntimeScene(n, behaviours: false, threading);
+        var loopBodies = loopHost.Scene.Roots.Select(o => o.Get<Driftfire.Runtime.RigidBody>()).Where(b => b != null).ToArray();
+        int loopSteps = 0;
+        void LoopFrame()
+        {
+            var f = ++loopSteps % 2 == 0 ? Nudge : -Nudge;
+            for (int i = 0; i < loopBodies.Length; i++) loopBodies[i].AddForce(f);
+            loopHost.Step();
+        }
 
         var world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
@@ -99,27 +110,30 @@ public static class PhysicsBench
         }
 
         // Alternate runs so both see the same machine state; the better of three runs counts.
-        double runtimeMs = double.MaxValue, bareMs = double.MaxValue, runtimeBytes = 0, bareBytes = 0;
+        double runtimeMs = double.MaxValue, bareMs = double.MaxValue, loopMs = double.MaxValue, runtimeBytes = 0, bareBytes = 0, loopBytes = 0;
         int iterations = n >= 10_000 ? 100 : 300;
         for (int round = 0; round < 3; round++)
         {
             var r = PerCallAllThreads(() => host.Step(), 50, iterations);
             var b = PerCallAllThreads(BareStep, 50, iterations);
+            var l = PerCallAllThreads(LoopFrame, 50, iterations);
             if (r.ms < runtimeMs) (runtimeMs, runtimeBytes) = r;
+            if (l.ms < loopMs) (loopMs, loopBytes) = l;
             if (b.ms < bareMs) (bareMs, bareBytes) = b;
         }
         string label = $"{n,6} awake boxes, {(threads ? "threads" : "1 thread")}";
         Measure.Report($"physics: {label}, runtime frame", (runtimeMs, runtimeBytes));
+        Measure.Report($"physics: {label}, runtime frame, nudged from a loop", (loopMs, loopBytes));
         Measure.Report($"physics: {label}, bare Jitter2 step", (bareMs, bareBytes));
-        Console.WriteLine($"{"",-60} runtime over bare: {(runtimeMs / bareMs - 1) * 100,6:F1} % (awake {host.Runtime.Physics.AwakeBodyCount} / {world.RigidBodies.ActiveCount - 0})");
+        Console.WriteLine($"{"",-60} runtime over bare: {(runtimeMs / bareMs - 1) * 100,6:F1} % with behaviours, {(loopMs / bareMs - 1) * 100,6:F1} % physics layer alone (awake {host.Runtime.Physics.AwakeBodyCount}, {loopHost.Runtime.Physics.AwakeBodyCount}, {world.RigidBodies.ActiveCount})");
     }
 
     private static void Sleeping(int n)
     {
         var host = RuntimeScene(n, behaviours: false, PhysicsThreading.Automatic);
         foreach (var root in host.Scene.Roots) root.Get<Driftfire.Runtime.RigidBody>()?.Sleep();
-        host.Step();
-        var r = PerCallAllThreads(() => host.Step(), 50, 500);
+        // The engine drops its stale contact pairs over a few seconds after a big scene falls asleep.
+        var r = PerCallAllThreads(() => host.Step(), 400, 500);
         Measure.Report($"physics: {n} sleeping bodies, runtime frame (awake {host.Runtime.Physics.AwakeBodyCount})", r);
     }
 

@@ -69,11 +69,38 @@ public sealed partial class PhysicsWorld
         moved.Clear();
     }
 
+    /// <summary>Awake bodies from which the write-back is spread over the engine's threads.</summary>
+    private const int ParallelWriteBackFrom = 512;
+
+    private readonly List<RigidBody> writeBackFollowUps = new();
+    private readonly object followUpLock = new();
+    private Action<Jitter2.Parallelization.Parallel.Batch> writeBackBatch;
+
     /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
-    private void WriteBack()
+    private void WriteBack(bool threaded)
+    {
+        int count = world.RigidBodies.ActiveCount;
+        if (threaded && count >= ParallelWriteBackFrom)
+        {
+            writeBackBatch ??= batch => WriteBackRange(batch.Start, batch.End);
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, writeBackBatch);
+        }
+        else WriteBackRange(0, count);
+        // What touches the world's own lists runs here, on the main thread.
+        foreach (var rb in writeBackFollowUps)
+        {
+            if (rb.Body == null) continue;
+            SyncCcdTracking(rb);
+            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+        }
+        writeBackFollowUps.Clear();
+    }
+
+    /// <summary>May run on several threads at once: each body writes only its own transform and flags.</summary>
+    private void WriteBackRange(int start, int end)
     {
         var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        for (int i = start; i < end; i++)
         {
             if (active[i].Tag is not RigidBody rb) continue;
             var engineBody = rb.Body;
@@ -82,8 +109,8 @@ public sealed partial class PhysicsWorld
             if (rb.CenterOfMass != Vector3.Zero) position -= Vector3.Transform(rb.CenterOfMass, rotation);
             rb.Transform.SetPoseFromPhysics(position, rotation);
             if (engineBody.AffectedByGravity != rb.UseGravity) engineBody.AffectedByGravity = rb.UseGravity;
-            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
-            UpdateSpeedCcd(rb);
+            if (DecideCcd(rb) != rb.CcdTracked || rb.IsKinematic)
+                lock (followUpLock) writeBackFollowUps.Add(rb);
         }
     }
 
@@ -98,15 +125,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void UpdateSpeedCcd(RigidBody rb)
     {
+        if (rb.Body == null) return;
+        DecideCcd(rb);
+        SyncCcdTracking(rb);
+    }
+
+    private bool DecideCcd(RigidBody rb)
+    {
         var engineBody = rb.Body;
-        if (engineBody == null) return;
         float reach = engineBody.Velocity.ToNumerics().Length() * StepLength;
         float half = rb.SmallestHalfExtent;
         if (!rb.SpeedCcd && reach > half) rb.SpeedCcd = true;
         else if (rb.SpeedCcd && reach < 0.5f * half) rb.SpeedCcd = false;
         bool wanted = rb.ContinuousCollision || rb.SpeedCcd;
         if (engineBody.EnableCcd != wanted) engineBody.EnableCcd = wanted;
-        if (wanted) TrackCcd(rb); else UntrackCcd(rb);
+        return wanted;
+    }
+
+    private void SyncCcdTracking(RigidBody rb)
+    {
+        if (rb.Body.EnableCcd) TrackCcd(rb); else UntrackCcd(rb);
     }
 
     private void TrackCcd(RigidBody rb)

@@ -146,8 +146,9 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies) b.ApplyDamping();
         }
         BeforeEngineStep();
-        world.Step(dt, UseThreads());
-        WriteBack();
+        bool threaded = UseThreads();
+        world.Step(dt, threaded);
+        WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();
     }
