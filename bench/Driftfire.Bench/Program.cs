@@ -10,6 +10,9 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["content"] = ContentBench.Run,
+        ["combat"] = CombatBench.Run,
+        ["player"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)

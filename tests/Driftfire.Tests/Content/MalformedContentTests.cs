@@ -42,6 +42,9 @@ public class MalformedContentTests
         { "event to a non-behaviour", "objects:|  - name: A|    components:|      - ProbeWidget: {Clicked: [{component: ProbeWidget, call: Press}]}", "4:45", "/A ProbeWidget.Clicked[0]", "ProbeWidget is not a behaviour" },
         { "unknown material", "objects:|  - name: A|    components:|      - MeshRenderer: {Material: Gold}", "4:34", "/A MeshRenderer.Material", "there is no material 'Gold'" },
         { "template with a problem", "objects:|  - template: Broken", "2:15", "/Broken template", "template 'Broken' has problems (see content/templates/Broken.yaml)" },
+        { "field naming a template with a problem", "objects:|  - name: A|    components:|      - Probe: {shot: Broken}", "4:23", "/A Probe.shot", "template 'Broken' has problems" },
+        { "template whose field names a template with a problem", "objects:|  - template: Gun", "2:15", "/Gun template", "template 'Gun' has problems (see content/templates/Gun.yaml)" },
+        { "instance of a template holding a template with a problem", "objects:|  - template: Armory", "2:15", "/Armory template", "template 'Armory' has problems (see content/templates/Armory.yaml)" },
         { "template that holds itself", "objects:|  - template: Loop", "2:15", "/Loop template", "template 'Loop' has problems" },
     };
 
@@ -88,12 +91,14 @@ public class MalformedContentTests
         Assert.True(host.Log.Contains(LogLevel.Error, "content/scenes/Bad.yaml:3:18"));
     }
 
-    /// <summary>The scene files above may use these templates: a sound one, a broken one and two that hold each other.</summary>
+    /// <summary>The scene files above may use these templates: a sound one, a broken one, one whose field names the broken one, and two that hold each other.</summary>
     private static ContentFolder WithTemplates(params (string, string)[] files) => new(files.Concat(new[]
     {
         ("templates/Bullet.yaml", "name: Bullet\ncomponents: [Probe]"),
         ("templates/Broken.yaml", "name: Broken\ncomponents:\n  - Probe: {count: x}"),
         ("templates/Loop.yaml", "name: Loop\nchildren: [{template: Loop2}]"),
         ("templates/Loop2.yaml", "name: Loop2\nchildren: [{template: Loop}]"),
+        ("templates/Gun.yaml", "name: Gun\ncomponents:\n  - Probe: {shot: Broken}"),
+        ("templates/Armory.yaml", "name: Armory\nchildren: [{template: Gun}]"),
     }).ToArray());
 }

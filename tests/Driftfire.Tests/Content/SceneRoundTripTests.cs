@@ -195,3 +195,26 @@ internal sealed class VectorTolerance : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class TemplateWidgetTests
+{
+    [Fact]
+    public void A_cloned_widget_calls_the_behaviour_of_its_own_copy()
+    {
+        using var folder = new ContentFolder(("templates/Dialog.yaml", """
+            name: Dialog
+            components:
+              - Probe
+              - ProbeWidget: {Clicked: [{call: Press}]}
+            """));
+        var (host, library) = folder.Open();
+        host.Load("Empty", _ => { });
+        var template = library.FindTemplate("Dialog");
+        var copy = host.Runtime.Clone(template, Vector3.Zero, Quaternion.Identity);
+
+        // The copy's button presses the copy's behaviour; the template's own stays untouched.
+        copy.Get<ProbeWidget>().Clicked.Invoke();
+        Assert.Equal(new[] { "Press" }, copy.Get<Probe>().calls);
+        Assert.Empty(template.Get<Probe>().calls);
+    }
+}

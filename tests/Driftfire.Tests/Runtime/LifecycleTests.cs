@@ -124,6 +124,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ACloneOfALiveObjectLivesItsOwnLifecycle()
+    {
+        var host = new HeadlessHost();
+        Probe original = null;
+        host.Load("T", s => original = s.CreateObject("Crate").AddComponent(new Probe()));
+        host.Step(2);
+        var copy = host.Runtime.Clone(original.Object, Vector3.One, Quaternion.Identity).Get<Probe>();
+        host.Step();
+        // The copy gets its own first-frame and frame steps, whatever the original had been through.
+        Assert.Equal(new[] { "first", "frame", "frame", "first", "frame" }, copy.Seen);
+        Assert.Equal(new[] { "first", "frame", "frame", "frame" }, original.Seen);
+    }
+
+    [Fact]
     public void InactiveObjectsGetNoStepsAndAreNotFoundByTag()
     {
         var host = new HeadlessHost();

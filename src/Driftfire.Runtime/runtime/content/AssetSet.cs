@@ -74,7 +74,7 @@ internal sealed class AssetSet
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
             {
                 failedSounds.Add(name);
-                Problems.Add(new ContentProblem(display, 1, 1, null, $"cannot be read as a sound: {e.Message.Replace(path, display)}"));
+                Problems.Add(new ContentProblem(display, 1, 1, null, $"cannot be read as a sound: {e.Message.Replace(path + ": ", "").Replace(path, display)}"));
             }
         }
     }

@@ -22,7 +22,7 @@ internal sealed class BuildContext
     public List<ContentProblem> Problems { get; } = new();
     /// <summary>The top of the file's trees: a scene's root objects, or a template's one root.</summary>
     public List<SceneObject> Roots { get; } = new();
-    /// <summary>Templates named by fields, checked once every template has been built.</summary>
+    /// <summary>Templates this file uses (instances and fields), checked once every template has been built.</summary>
     public List<(string name, YamlNode node, string field)> TemplateUses { get; } = new();
 
     public void Report(YamlNode node, string field, string message) =>

@@ -33,12 +33,6 @@ internal sealed class ContentFile
         return file;
     }
 
-    public static ContentFile FromText(string name, string text)
-    {
-        var file = new ContentFile(name);
-        file.Parse(text);
-        return file;
-    }
 
     private void Parse(string text)
     {
@@ -59,7 +53,4 @@ internal sealed class ContentFile
             problems.Add(new ContentProblem(Name, (int)e.Start.Line, (int)e.Start.Column, null, $"not valid YAML: {e.Message}"));
         }
     }
-
-    public void Report(YamlNode node, string field, string message) =>
-        problems.Add(new ContentProblem(Name, (int)(node?.Start.Line ?? 1), (int)(node?.Start.Column ?? 1), field, message));
 }

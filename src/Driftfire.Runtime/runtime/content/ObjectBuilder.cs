@@ -70,7 +70,7 @@ internal sealed class ObjectBuilder
         var shownName = (Value(map, "name") ?? node) is YamlScalarNode shown ? shown.Value : "?";
         var label = $"{parent?.Path}/{shownName} template";
         Template template = null;
-        if (!context.Try(label, () => template = context.Sources.Templates.Instance(Nodes.Text(node, "a template name"), node)))
+        if (!context.Try(label, () => template = context.Sources.Templates.Instance(Nodes.Text(node, "a template name"), node, context, label)))
             return new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value : "(missing template)");
         var copy = Cloner.CopyTree(template.Prototype);
         if (Value(map, "name") is { } nameNode) copy.Name = CheckedName(nameNode);

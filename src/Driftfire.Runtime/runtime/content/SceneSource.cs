@@ -22,6 +22,18 @@ internal sealed class SceneSource
     {
         problems = new List<ContentProblem>(File.Problems);
         var context = new BuildContext(File.Name, sources);
+        try { BuildInto(context, sources); }
+        catch (Exception e) when (e is not ValueError)
+        {
+            // A class that throws where no field can be blamed still must not take the game down.
+            context.Report(File.Root, null, $"could not be built: {e.GetType().Name}: {e.Message}");
+        }
+        problems.AddRange(context.Problems);
+        return context.Roots;
+    }
+
+    private void BuildInto(BuildContext context, ContentSources sources)
+    {
         if (File.Root is YamlMappingNode map)
         {
             foreach (var (key, value) in map.Children)
@@ -39,7 +51,5 @@ internal sealed class SceneSource
             sources.Templates.CheckUses(context);
         }
         else if (File.Root != null) context.Report(File.Root, null, "a scene file is a map with 'objects:' listing the scene's objects");
-        problems.AddRange(context.Problems);
-        return context.Roots;
     }
 }

@@ -35,7 +35,6 @@ internal sealed class TemplateSet
         }
     }
 
-    public IEnumerable<string> TemplateNames => entries.Keys;
     public List<ContentProblem> Problems { get; } = new();
 
     public Template Find(string name) => entries.TryGetValue(name, out var e) && e.State == State.Built ? e.Template : null;
@@ -47,13 +46,15 @@ internal sealed class TemplateSet
     }
 
     /// <summary>The built template an instance copies; it must be built and sound.</summary>
-    public Template Instance(string name, YamlNode node)
+    public Template Instance(string name, YamlNode node, BuildContext user, string field)
     {
         var entry = Known(name, node);
         if (entry.State == State.Building)
             throw new ValueError(node, $"template '{name}' contains itself: {string.Join(" → ", building.Reverse().Append(name))}");
         Ensure(name, node);
         if (entry.State == State.Failed) throw new ValueError(node, $"template '{name}' has problems (see {entry.File.Name})");
+        // Sound now, it may still fail through a template its fields name: checked with the field uses.
+        user.TemplateUses.Add((name, node, field));
         return entry.Template;
     }
 
@@ -65,17 +66,18 @@ internal sealed class TemplateSet
         return entry.Template;
     }
 
-    /// <summary>Reports the fields of <paramref name="context"/> that name a template with problems; true when there were none.</summary>
+    /// <summary>Reports each field of <paramref name="context"/> that names a template with problems (once); true when there were none.</summary>
     public bool CheckUses(BuildContext context)
     {
         bool sound = true;
-        foreach (var (name, node, field) in context.TemplateUses)
-            if (entries[name].State == State.Failed)
-            {
-                context.Report(node, field, $"template '{name}' has problems (see {entries[name].File.Name})");
-                sound = false;
-            }
-        context.TemplateUses.Clear();
+        for (int i = 0; i < context.TemplateUses.Count;)
+        {
+            var (name, node, field) = context.TemplateUses[i];
+            if (entries[name].State != State.Failed) { i++; continue; }
+            context.Report(node, field, $"template '{name}' has problems (see {entries[name].File.Name})");
+            context.TemplateUses.RemoveAt(i);
+            sound = false;
+        }
         return sound;
     }
 
@@ -93,25 +95,34 @@ internal sealed class TemplateSet
         entry.Context = context;
         var root = entry.Template.Prototype;
         context.Roots.Add(root);
-        if (entry.File.Root != null)
+        try { BuildRoot(entry.File, context, root); }
+        catch (Exception e) when (e is not ValueError)
         {
-            if (entry.File.Root is YamlMappingNode map)
-            {
-                if (map.Children.Keys.OfType<YamlScalarNode>().FirstOrDefault(k => k.Value == "template") is { } rootTemplate)
-                    context.Report(rootTemplate, "template", "a template's root object cannot itself be an instance; put the instance among its children");
-                else
-                {
-                    new ObjectBuilder(context).Fill(root, map);
-                    context.ResolveReferences();
-                }
-            }
-            else context.Report(entry.File.Root, null, "a template file is one object: a map with its name, components and children");
+            // A class that throws where no field can be blamed still must not take the game down.
+            context.Report(entry.File.Root, null, $"could not be built: {e.GetType().Name}: {e.Message}");
         }
         foreach (var o in root.SelfAndDescendants()) o.TemplateName ??= name;
         building.Pop();
         entry.State = entry.File.HasProblems || context.Problems.Count > 0 ? State.Failed : State.Built;
         Problems.AddRange(entry.File.Problems);
         Problems.AddRange(context.Problems);
+    }
+
+    private static void BuildRoot(ContentFile file, BuildContext context, SceneObject root)
+    {
+        if (file.Root == null) return;
+        if (file.Root is not YamlMappingNode map)
+        {
+            context.Report(file.Root, null, "a template file is one object: a map with its name, components and children");
+            return;
+        }
+        if (map.Children.Keys.OfType<YamlScalarNode>().FirstOrDefault(k => k.Value == "template") is { } rootTemplate)
+        {
+            context.Report(rootTemplate, "template", "a template's root object cannot itself be an instance; put the instance among its children");
+            return;
+        }
+        new ObjectBuilder(context).Fill(root, map);
+        context.ResolveReferences();
     }
 
     /// <summary>A template whose fields name a failed template fails too, until nothing changes.</summary>
@@ -125,23 +136,12 @@ internal sealed class TemplateSet
             {
                 if (entry.State != State.Built) continue;
                 int before = entry.Context.Problems.Count;
-                if (CheckUsesKeeping(entry.Context)) continue;
+                if (CheckUses(entry.Context)) continue;
                 entry.State = State.Failed;
                 Problems.AddRange(entry.Context.Problems.Skip(before));
                 changed = true;
             }
         }
-    }
-
-    private bool CheckUsesKeeping(BuildContext context)
-    {
-        foreach (var (name, node, field) in context.TemplateUses)
-            if (entries[name].State == State.Failed)
-            {
-                context.Report(node, field, $"template '{name}' has problems (see {entries[name].File.Name})");
-                return false;
-            }
-        return true;
     }
 
     private static string RootName(ContentFile file, string fallback)

@@ -10,7 +10,6 @@ namespace Driftfire.Runtime;
 internal sealed class TypeCatalog
 {
     private readonly Dictionary<string, List<Type>> componentsByName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Type>> classesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Dictionary<string, MemberBinding>> members = new();
 
     public TypeCatalog(IEnumerable<Assembly> assemblies)
@@ -20,18 +19,13 @@ internal sealed class TypeCatalog
         foreach (var assembly in all)
             foreach (var type in LoadableTypes(assembly))
             {
-                if (!type.IsPublic || type.IsAbstract || type.IsGenericTypeDefinition) continue;
-                Add(classesByName, type);
+                if (!type.IsVisible || type.IsAbstract || type.IsGenericTypeDefinition) continue;
                 if (typeof(Component).IsAssignableFrom(type)) Add(componentsByName, type);
             }
     }
 
-    public IEnumerable<string> ComponentNames => componentsByName.Keys;
-
     /// <summary>The component class with this name (or full name); null with a reason when none or several match.</summary>
     public Type Component(string name, out string why) => Find(componentsByName, name, "component", out why);
-
-    public Type Class(string name, out string why) => Find(classesByName, name, "class", out why);
 
     public bool TryMember(Type type, string name, out MemberBinding member) => MembersOf(type).TryGetValue(name, out member);
 

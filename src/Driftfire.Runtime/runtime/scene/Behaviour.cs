@@ -27,6 +27,14 @@ public abstract class Behaviour : Component
     internal bool StartPending;
     internal bool Removed;
 
+    internal override void ResetLifecycle()
+    {
+        Moments = MomentSet.None;
+        CreatedRan = false;
+        StartPending = false;
+        Removed = false;
+    }
+
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnBeforeFirstFrame() { }
     protected internal virtual void OnFrame() { }

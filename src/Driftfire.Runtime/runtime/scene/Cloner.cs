@@ -52,6 +52,14 @@ internal static class Cloner
             case SceneObject o: return objects.TryGetValue(o, out var oc) ? oc : o;
             case Transform t: return objects.TryGetValue(t.Object, out var tc) ? tc.Transform : t;
             case Component c: return components.TryGetValue(c, out var cc) ? cc : c;
+            case WidgetEvent e:
+            {
+                // A widget wired to a behaviour of the copied tree calls that behaviour's copy.
+                var copy = new WidgetEvent();
+                foreach (var b in e.Bindings)
+                    copy.Add(b.Target != null && components.TryGetValue(b.Target, out var target) ? (Behaviour)target : b.Target, b.Operation, b.FixedArgument);
+                return copy;
+            }
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -89,6 +97,7 @@ internal static class Cloner
 
     private static bool NeedsRemap(Type type) =>
         typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
+        || type == typeof(WidgetEvent)
         || type == typeof(object) || type.IsArray
         || (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
 }

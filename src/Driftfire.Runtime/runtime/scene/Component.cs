@@ -41,11 +41,15 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>A copy starts life afresh: the runtime's bookkeeping of the original never carries over.</summary>
+    internal virtual void ResetLifecycle() { }
+
     internal Component ShallowCopy()
     {
         var copy = (Component)MemberwiseClone();
         copy.Object = null;
         copy.InWorld = false;
+        copy.ResetLifecycle();
         copy.OnCloned();
         return copy;
     }
