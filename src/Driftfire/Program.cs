@@ -4,13 +4,49 @@ namespace Driftfire.Desktop;
 
 public static class Program
 {
+    public const string DefaultScene = "Showcase";
+
     public static int Main(string[] args)
     {
-        // Until the window lands the program runs the runtime headless for a few frames.
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder.Resolve(), Log = new GameLog() });
-        host.Load("Demo", scene => scene.CreateObject("Demo"));
-        host.Step(60);
-        host.Log.Info($"Driftfire {host.Runtime.Scenes.Version}: ran 60 headless frames of the demo scene");
-        return 0;
+        var options = CommandLine.Parse(args);
+        if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine($"Driftfire: {options.Error}");
+            return 2;
+        }
+        var contentFolder = ContentFolder.Find();
+        var assemblies = new[] { typeof(Program).Assembly, GameAssembly() };
+        if (options.CheckContent) return CheckContent(contentFolder, assemblies);
+
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var log = new GameLog();
+        var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount, Log = log };
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(runtimeOptions);
+            var library = ContentLibrary.Open(host.Runtime, contentFolder, assemblies);
+            var scene = options.Scene ?? library.FirstScene ?? DefaultScene;
+            try { host.Runtime.Scenes.LoadNow(scene); }
+            catch (Exception e) { log.Error($"Cannot open scene '{scene}': {e.Message}"); return 1; }
+            for (int i = 0; i < options.Frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
+            log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
+            return 0;
+        }
+
+        var runtime = new GameRuntime(runtimeOptions);
+        var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
+        return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
+    }
+
+    private static System.Reflection.Assembly GameAssembly() =>
+        System.Reflection.Assembly.Load(new System.Reflection.AssemblyName("Driftfire.Game"));
+
+    private static int CheckContent(string folder, System.Reflection.Assembly[] assemblies)
+    {
+        var problems = ContentLibrary.CheckAll(folder, assemblies);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? $"{folder}: all content files are fine" : $"{folder}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 }

@@ -1,34 +1,58 @@
 namespace Driftfire.Runtime;
 
+/// <summary>The sounds the game can make in code, without a file.</summary>
+public enum SoundSynth { None, Laser, Shot, Explosion, Pop, Splash, Chime, Thud }
+
 /// <summary>
-/// A sound: mono samples from -1 to 1 at a sample rate, generated in code or read from a
-/// 16-bit PCM WAV file under content/sounds. Clips are shared assets, like materials.
+/// A sound: mono samples from -1 to 1 at a sample rate. It is made in code from samples, from one
+/// of the synthesised kinds (<see cref="Synth"/> with <see cref="Frequency"/> and <see cref="Length"/>),
+/// or read from a PCM WAV file (the content folder's sounds/*.wav, by file name). Clips are shared
+/// assets, like materials.
 /// </summary>
 public sealed class SoundClip
 {
+    private float[] samples;
+    private int sampleRate = 22050;
+
+    public SoundClip(string name) { Name = name; }
+
     public SoundClip(string name, float[] samples, int sampleRate = 44100)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a sound needs a positive sample rate");
         Name = name;
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
-        SampleRate = sampleRate;
+        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        this.sampleRate = sampleRate;
     }
 
-    public string Name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
+    public string Name { get; set; }
+    public SoundSynth Synth { get; set; }
+    /// <summary>The synthesised sound's base pitch in hertz.</summary>
+    public float Frequency { get; set; } = 440f;
+    /// <summary>The synthesised sound's length in seconds.</summary>
+    public float Length { get; set; } = 0.4f;
+
+    public float[] Samples => samples ??= Make();
+    public int SampleRate { get { _ = Samples; return sampleRate; } }
     public float Duration => Samples.Length / (float)SampleRate;
+
+    private float[] Make() => SoundSynthesis.Make(Synth, Frequency, Math.Clamp(Length, 0.02f, 30f), sampleRate);
 
     /// <summary>Builds a clip from a function of time in seconds.</summary>
     public static SoundClip Generate(string name, float seconds, Func<float, float> wave, int sampleRate = 22050)
     {
-        var samples = new float[Math.Max(1, (int)(seconds * sampleRate))];
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(wave(i / (float)sampleRate), -1f, 1f);
-        return new SoundClip(name, samples, sampleRate);
+        var s = new float[Math.Max(1, (int)(seconds * sampleRate))];
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(wave(i / (float)sampleRate), -1f, 1f);
+        return new SoundClip(name, s, sampleRate);
     }
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo; stereo is mixed down).</summary>
-    public static SoundClip LoadWav(string path)
+    public static SoundClip LoadWav(string path, string name = null)
+    {
+        var (s, rate) = ReadWav(path);
+        return new SoundClip(name ?? Path.GetFileNameWithoutExtension(path), s, rate);
+    }
+
+    private static (float[] samples, int sampleRate) ReadWav(string path)
     {
         using var reader = new BinaryReader(File.OpenRead(path));
         void Fail(string why) => throw new InvalidDataException($"{path}: {why}");
@@ -51,18 +75,17 @@ public sealed class SoundClip
             }
             else if (id == "data")
             {
-                if (channels is < 1 or > 2 || bits is not (8 or 16)) Fail($"unsupported format: {channels} channels, {bits} bits");
-                int bytesPerSample = bits / 8;
-                int frames = size / (bytesPerSample * channels);
-                var samples = new float[frames];
+                if (channels is < 1 or > 2 || bits is not (8 or 16) || rate <= 0) Fail($"unsupported format: {channels} channels, {bits} bits, {rate} Hz");
+                int frames = size / (bits / 8 * channels);
+                var s = new float[frames];
                 for (int f = 0; f < frames; f++)
                 {
                     float sum = 0;
                     for (int c = 0; c < channels; c++)
                         sum += bits == 16 ? reader.ReadInt16() / 32768f : (reader.ReadByte() - 128) / 128f;
-                    samples[f] = sum / channels;
+                    s[f] = sum / channels;
                 }
-                return new SoundClip(Path.GetFileNameWithoutExtension(path), samples, rate);
+                return (s, rate);
             }
             else reader.ReadBytes(size + (size & 1));
         }

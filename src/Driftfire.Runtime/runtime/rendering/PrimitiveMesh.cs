@@ -1,7 +1,8 @@
 namespace Driftfire.Runtime;
 
 /// <summary>
-/// The built-in shapes objects are composed of. Each fits a unit cube centred on its object
-/// (a plane is 1 × 1 in X and Z, facing up; a torus lies flat with outer diameter 1).
+/// The built-in shapes objects are composed of, centred on their object: box 1 × 1 × 1, sphere of
+/// diameter 1, capsule and cylinder of diameter 1 and height 2 along Y, cone of base diameter 1 and
+/// height 1 (tip up), plane 1 × 1 facing up, torus lying flat with outer diameter 1.
 /// </summary>
 public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Cone, Plane, Torus }

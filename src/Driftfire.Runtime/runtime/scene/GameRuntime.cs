@@ -247,7 +247,17 @@ public sealed partial class GameRuntime
 
     // ---- the frame's phases ----
 
+    /// <summary>Real time the last frame's physics steps took, in milliseconds (for the frame-time overlay).</summary>
+    public double PhysicsMilliseconds { get; private set; }
+
     private void RunPhysics()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RunPhysicsSteps(); }
+        finally { PhysicsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    private void RunPhysicsSteps()
     {
         physicsAccumulator += Clock.FrameTime;
         int steps = 0;

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Driftfire.Desktop;
+
+/// <summary>The desktop program's command line, parsed; <see cref="Error"/> holds the first mistake.</summary>
+public sealed class CommandLine
+{
+    public string Scene;
+    public bool Windowed;
+    public int? Width;
+    public int? Height;
+    public bool Touch;
+    public int? Seed;
+    public string DataDir;
+    public bool Headless;
+    public int? Frames;
+    public string Screenshot;
+    public bool CheckContent;
+    public bool Help;
+    public string Error;
+
+    public const string Usage = """
+        Usage: Driftfire [options]
+          --scene NAME          open this scene first (default: the showcase)
+          --windowed            run in a window instead of full screen
+          --resolution WxH      window or screen size in pixels, e.g. 1280x720
+          --touch               play with touch controls: the mouse acts as one finger
+          --seed N              seed of the game's random numbers
+          --data-dir DIR        keep settings, control maps, logs and screenshots in DIR
+          --headless            run without a window, sound or devices (needs --frames)
+          --frames N            run N frames, then exit (with --headless or --screenshot)
+          --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --check-content       check every content file and report the problems
+          --help                show this help
+        In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot.
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count && c.Error == null; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                c.Error ??= $"{a} needs a value";
+                return null;
+            }
+            int? NextInt(int min)
+            {
+                var text = Next();
+                if (text == null) return null;
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min) return v;
+                c.Error ??= $"{a} needs a whole number of at least {min}, not '{text}'";
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?": c.Help = true; break;
+                case "--scene": c.Scene = Next(); break;
+                case "--windowed": c.Windowed = true; break;
+                case "--resolution":
+                {
+                    var text = Next();
+                    if (text == null) break;
+                    var parts = text.ToLowerInvariant().Split('x');
+                    if (parts.Length == 2
+                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        && w is >= 320 and <= 16384 && h is >= 200 and <= 16384)
+                    { c.Width = w; c.Height = h; }
+                    else c.Error = $"--resolution needs WIDTHxHEIGHT, like 1280x720 (at least 320x200), not '{text}'";
+                    break;
+                }
+                case "--touch": c.Touch = true; break;
+                case "--seed": c.Seed = NextInt(int.MinValue); break;
+                case "--data-dir": c.DataDir = Next(); break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = NextInt(1); break;
+                case "--screenshot": c.Screenshot = Next(); break;
+                case "--check-content": c.CheckContent = true; break;
+                default: c.Error = $"unknown option '{a}' (see --help)"; break;
+            }
+        }
+        if (c.Error == null && c.Headless && c.Frames == null) c.Error = "--headless needs --frames N";
+        if (c.Error == null && c.Headless && c.Screenshot != null) c.Error = "--screenshot needs a window; it cannot be combined with --headless";
+        return c;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Driftfire.Runtime;
+using Raylib_cs;
+
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// The windowed game: each frame reads the devices into the runtime's input and the canvases,
+/// runs the runtime's frame, then draws the scene, the canvases, the on-screen pass and the
+/// overlay, and hands the audio requests to the sound device. F3 frame times, F5 reload, F12 screenshot.
+/// </summary>
+internal sealed class DesktopApp
+{
+    private readonly CommandLine options;
+    private readonly GameRuntime runtime;
+    private readonly ContentLibrary content;
+    private readonly string dataFolder;
+    private readonly InputMapper mapper = new();
+    private readonly DeviceSnapshot devices = new();
+    private bool overlay;
+    private double frameMs, drawMs;
+
+    public DesktopApp(CommandLine options, GameRuntime runtime, ContentLibrary content, string dataFolder)
+    {
+        this.options = options;
+        this.runtime = runtime;
+        this.content = content;
+        this.dataFolder = dataFolder;
+        mapper.TouchMode = options.Touch;
+    }
+
+    public int Run(string firstScene)
+    {
+        int width = options.Width ?? (options.Screenshot != null ? 1280 : 1280);
+        int height = options.Height ?? 720;
+        var mode = options.Windowed || options.Screenshot != null ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow;
+        using var window = new GameWindow("Driftfire", width, height, mode);
+        using var renderer = new SceneRenderer();
+        using var painter = new WidgetPainter(Path.Combine(ContentFolder.Find(), "fonts"));
+        using var audio = new AudioPlayer(runtime.Log);
+        window.Sync(runtime.Screen);
+        if (!Load(firstScene)) return 1;
+
+        bool fixedStep = options.Screenshot != null || options.Frames != null;
+        int frame = 0;
+        while (!window.CloseRequested && !runtime.Scenes.QuitRequested)
+        {
+            frame++;
+            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            window.Sync(runtime.Screen);
+            ReadInput(dt);
+            bool screenshotNow = HotKeys(out bool reload);
+            if (reload) Reload();
+
+            long started = Stopwatch.GetTimestamp();
+            runtime.Frame(dt);
+            runtime.Rendering.Particles.Advance(runtime.Clock.FrameTime);
+            audio.Update(runtime.Audio);
+            frameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+            Raylib.BeginDrawing();
+            long drawStarted = Stopwatch.GetTimestamp();
+            var camera = runtime.Rendering.MainCamera;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+            renderer.ShadowsEnabled = true;
+            painter.Paint(runtime.Canvases, h);
+            runtime.RunScreenPass();
+            painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+            drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
+            if (overlay) painter.PaintOverlay(OverlayLines(renderer));
+
+            bool last = options.Frames is { } n && frame >= n;
+            if (options.Screenshot != null && (last || options.Frames == null && frame >= 10))
+            {
+                bool ok = SaveScreenshot(options.Screenshot);
+                Raylib.EndDrawing();
+                return ok ? 0 : 1;
+            }
+            if (screenshotNow) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        return 0;
+    }
+
+    private bool Load(string scene)
+    {
+        try
+        {
+            runtime.Scenes.LoadNow(scene);
+            return true;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Cannot open scene '{scene}': {e.Message}");
+            return false;
+        }
+    }
+
+    private void ReadInput(float dt)
+    {
+        RaylibInput.Read(devices);
+        runtime.Input.ClearFrameMotion();
+        mapper.Apply(devices, runtime.Input);
+        var canvases = runtime.Canvases;
+        // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
+        if (!runtime.Screen.CursorLocked)
+        {
+            var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
+            if (touch is { } t) canvases.UpdatePointer(t.Position, true);
+            else canvases.UpdatePointer(runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+        }
+        canvases.Navigate(mapper.Navigation(devices, dt));
+    }
+
+    private bool HotKeys(out bool reload)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+        reload = Raylib.IsKeyPressed(KeyboardKey.F5);
+        return Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    private void Reload()
+    {
+        if (content == null) { runtime.Log.Warning("Nothing to reload: the scene does not come from the content folder."); return; }
+        var problems = content.Reload();
+        runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // What was drawn this frame is still batched; the screen must hold all of it first.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) runtime.Log.Info($"Screenshot saved: {full}");
+            else runtime.Log.Error($"Could not save the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private List<string> OverlayLines(SceneRenderer renderer) => new()
+    {
+        $"frame {Raylib.GetFrameTime() * 1000f:0.0} ms  ({Raylib.GetFPS()} fps)",
+        $"update {frameMs:0.00} ms  physics {runtime.PhysicsMilliseconds:0.00} ms  draw {drawMs:0.00} ms",
+        $"draw calls {renderer.DrawCalls} (shadow {renderer.ShadowDrawCalls})  objects drawn {renderer.VisibleObjects}/{runtime.Rendering.Renderers.Count}",
+        $"bodies awake {runtime.Physics.AwakeBodyCount}/{runtime.Physics.BodyCount}  particles {runtime.Rendering.Particles.Count}",
+    };
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Driftfire.Runtime;
+using Raylib_cs;
+
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// Beams and particles, drawn as camera-facing quads through raylib's batched immediate mode
+/// with a soft round texture: glowing ones added to the light behind them, others blended.
+/// </summary>
+internal sealed unsafe class EffectsRenderer : IDisposable
+{
+    private readonly Texture2D dot;
+
+    public EffectsRenderer()
+    {
+        const int size = 32;
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * a * (3 - 2 * a) * 255)));
+            }
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draws every beam and particle; returns the draw calls it took.</summary>
+    public int Draw(RenderWorld world, Camera camera, Vector3 eye)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        int calls = 0;
+        if (world.Lines.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var line in world.Lines)
+            {
+                if (line.PositionCount < 2) continue;
+                var a = line.WorldPosition(0);
+                var b = line.WorldPosition(1);
+                Beam(a, b, eye, line.Width * 3f, line.Color.WithAlpha(line.Color.A * 0.35f));
+                Beam(a, b, eye, line.Width, line.Color);
+                Beam(a, b, eye, line.Width * 0.4f, Driftfire.Runtime.Color.Lerp(line.Color, Driftfire.Runtime.Color.White, 0.35f));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            calls++;
+        }
+        var particles = world.Particles.Live;
+        if (particles.Length > 0)
+        {
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool glow = pass == 1;
+                Raylib.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(dot.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (ref readonly var p in particles)
+                {
+                    if (p.Glow != glow) continue;
+                    Quad(p.Position, right * p.CurrentSize, up * p.CurrentSize, p.CurrentColor);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Raylib.EndBlendMode();
+                calls++;
+            }
+        }
+        return calls;
+    }
+
+    private static void Beam(Vector3 a, Vector3 b, Vector3 eye, float width, Driftfire.Runtime.Color color)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-8f) return;
+        var side = Vector3.Cross(along, (a + b) * 0.5f - eye);
+        if (side.LengthSquared() < 1e-8f) return;
+        side = Vector3.Normalize(side) * (width * 0.5f);
+        SetColor(color);
+        Rlgl.TexCoord2f(0.5f, 0f); Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
+        Rlgl.TexCoord2f(0.5f, 1f); Rlgl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
+        Rlgl.TexCoord2f(0.5f, 1f); Rlgl.Vertex3f(b.X + side.X, b.Y + side.Y, b.Z + side.Z);
+        Rlgl.TexCoord2f(0.5f, 0f); Rlgl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u, Driftfire.Runtime.Color color)
+    {
+        SetColor(color);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
+    }
+
+    private static void SetColor(Driftfire.Runtime.Color c) =>
+        Rlgl.Color4ub((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    public void Dispose() => Raylib.UnloadTexture(dot);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Driftfire.Runtime;
+
+namespace Driftfire.Desktop;
+
+/// <summary>One instanced draw: a mesh, a material and the transforms of every object that uses them.</summary>
+internal sealed class Batch
+{
+    public PrimitiveMesh Mesh;
+    public Material Material;
+    public bool ReceiveShadows;
+    public Matrix4x4[] Transforms = new Matrix4x4[64];
+    public int Count;
+
+    public void Add(in Matrix4x4 world)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        // raylib reads matrices column-major, the transpose of System.Numerics' row-vector layout.
+        Transforms[Count++] = Matrix4x4.Transpose(world);
+    }
+}
+
+/// <summary>
+/// Sorts the visible renderers into instanced draws: one per mesh, material and shadow-receiving
+/// flag for the camera, and one per mesh for the shadow casters seen by the sun, so the number of
+/// draw calls follows the number of mesh × material pairs and never the number of objects.
+/// Batches and their buffers are kept from frame to frame so a steady scene allocates nothing.
+/// </summary>
+internal sealed class FrameBatcher
+{
+    private readonly record struct Key(PrimitiveMesh Mesh, Material Material, bool ReceiveShadows);
+
+    private readonly Dictionary<Key, Batch> byKey = new();
+    private readonly Batch[] shadowByMesh = new Batch[Enum.GetValues<PrimitiveMesh>().Length];
+    private readonly List<Batch> opaque = new();
+    private readonly List<Batch> transparent = new();
+    private readonly List<Batch> shadow = new();
+    private readonly Vector4[] cameraPlanes = new Vector4[6];
+    private readonly Vector4[] lightPlanes = new Vector4[6];
+
+    public FrameBatcher()
+    {
+        for (int i = 0; i < shadowByMesh.Length; i++) shadowByMesh[i] = new Batch { Mesh = (PrimitiveMesh)i };
+    }
+
+    public IReadOnlyList<Batch> Opaque => opaque;
+    public IReadOnlyList<Batch> Transparent => transparent;
+    public IReadOnlyList<Batch> Shadow => shadow;
+    public int VisibleObjects { get; private set; }
+
+    /// <summary>Culls and batches every renderer for a camera and (when casting shadows) the sun's view.</summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection)
+    {
+        foreach (var b in byKey.Values) b.Count = 0;
+        foreach (var b in shadowByMesh) b.Count = 0;
+        opaque.Clear();
+        transparent.Clear();
+        shadow.Clear();
+        Planes(cameraViewProjection, cameraPlanes);
+        bool shadows = lightViewProjection.HasValue;
+        if (shadows) Planes(lightViewProjection.Value, lightPlanes);
+
+        Key lastKey = default;
+        Batch last = null;
+        int visible = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var world = r.Transform.LocalToWorld;
+            var centre = world.Translation;
+            float radius = MeshLibrary.BoundingRadius(r.Mesh) * MaxScale(world);
+            var material = r.Material ?? fallback;
+            if (shadows && r.CastShadows && !material.Transparent && Inside(lightPlanes, centre, radius))
+                shadowByMesh[(int)r.Mesh].Add(world);
+            if (!Inside(cameraPlanes, centre, radius)) continue;
+            visible++;
+            var key = new Key(r.Mesh, material, r.ReceiveShadows);
+            if (last == null || !key.Equals(lastKey))
+            {
+                if (!byKey.TryGetValue(key, out last))
+                    byKey[key] = last = new Batch { Mesh = r.Mesh, Material = material, ReceiveShadows = r.ReceiveShadows };
+                lastKey = key;
+            }
+            last.Add(world);
+        }
+        VisibleObjects = visible;
+        foreach (var b in byKey.Values)
+            if (b.Count > 0) (b.Material.Transparent ? transparent : opaque).Add(b);
+        foreach (var b in shadowByMesh)
+            if (b.Count > 0) shadow.Add(b);
+        // Batches no object used for a while are dropped, so painted-over materials do not pile up.
+        if (byKey.Count > 4 * (opaque.Count + transparent.Count) + 64)
+            foreach (var k in byKey.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) byKey.Remove(k);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>The six clip planes of a row-vector view-projection (OpenGL depth range), pointing inwards.</summary>
+    internal static void Planes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            planes[i] /= len;
+        }
+    }
+
+    internal static bool Inside(Vector4[] planes, Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+}

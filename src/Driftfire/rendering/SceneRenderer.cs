@@ -1,0 +1,280 @@
+using System.Numerics;
+using Driftfire.Runtime;
+using Raylib_cs;
+using Color = Driftfire.Runtime.Color;
+using Material = Driftfire.Runtime.Material;
+
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: the sky, the sun's shadow map, every mesh renderer
+/// by instanced mesh × material batches (opaque, then transparent and water), then beams and
+/// particles. Counts its draw calls for the overlay and benchmarks.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int ShadowMapSize = 2048;
+    // A texture unit above the material maps, which raylib binds and unbinds around every mesh draw.
+    private const int ShadowMapUnit = 14;
+    private const float ShadowHalfExtent = 45f;
+    private const float ShadowDepth = 260f;
+
+    private readonly MeshLibrary meshes = new();
+    private readonly FrameBatcher batcher = new();
+    private readonly EffectsRenderer effects = new();
+    private readonly Material fallbackMaterial = new("Default", new Color(0.8f, 0.8f, 0.8f));
+    private readonly Shader lit, sky;
+    private Raylib_cs.Material litMaterial, casterMaterial, skyMaterial;
+    private readonly Mesh skyMesh;
+    private readonly RenderTexture2D shadowTarget;
+    private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locLightVP, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
+    private readonly Vector4[] pointLights = new Vector4[4];
+    private readonly Vector3[] pointColors = new Vector3[4];
+
+    public SceneRenderer()
+    {
+        lit = LoadInstanced(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        locBase = Raylib.GetShaderLocation(lit, "baseColor");
+        locDepthOnly = Raylib.GetShaderLocation(lit, "depthOnly");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locMetallic = Raylib.GetShaderLocation(lit, "metallic");
+        locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
+        locWater = Raylib.GetShaderLocation(lit, "water");
+        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
+        locTime = Raylib.GetShaderLocation(lit, "time");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
+        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locPointLights = Raylib.GetShaderLocation(lit, "pointLights");
+        locPointColors = Raylib.GetShaderLocation(lit, "pointColors");
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), ShadowMapUnit, ShaderUniformDataType.Int);
+
+        shadowTarget = LoadShadowTarget(ShadowMapSize);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        // The shadow pass must not have the shadow map bound while it draws into it.
+        casterMaterial = Raylib.LoadMaterialDefault();
+        casterMaterial.Shader = lit;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+        skyMesh = Raylib.GenMeshSphere(1f, 16, 24);
+    }
+
+    /// <summary>Draw calls of the last frame (shadow pass included), and objects that passed culling.</summary>
+    public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
+    public int VisibleObjects => batcher.VisibleObjects;
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Culling and batching only (the CPU side, for the benchmark); returns the camera's matrices.</summary>
+    public (Matrix4x4 view, Matrix4x4 projection, Matrix4x4? light) Prepare(RenderWorld world, Camera camera, int width, int height)
+    {
+        var eye = camera.Transform.Position;
+        var view = ViewMath.View(eye, camera.Transform.Rotation);
+        var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.Near, camera.Far);
+        var sun = world.Sun;
+        Matrix4x4? light = null;
+        if (ShadowsEnabled && sun != null && sun.Shadows) light = LightViewProjection(sun.Transform.Forward, eye + camera.Transform.Forward * (ShadowHalfExtent * 0.6f));
+        batcher.Prepare(world.Renderers, fallbackMaterial, view * projection, light);
+        return (view, projection, light);
+    }
+
+    public void Draw(RenderWorld world, Camera camera, int width, int height, float time)
+    {
+        var (view, projection, light) = Prepare(world, camera, width, height);
+        var sky = world.Sky ?? DefaultSky;
+        var sun = world.Sun;
+        var sunDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.9f);
+        int calls = 0, shadowCalls = 0;
+
+        if (light.HasValue)
+        {
+            Raylib.BeginTextureMode(shadowTarget);
+            Raylib.ClearBackground(Raylib_cs.Color.White);
+            Begin3D(ViewMath.LookAlong(Vector3.Zero, Vector3.UnitZ), Matrix4x4.Identity);
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(light.Value));
+            Rlgl.DisableBackfaceCulling();
+            // The lit program draws depth only here: a separate depth program drew nothing into this target on Mesa.
+            Raylib.SetShaderValue(lit, locDepthOnly, 1f, ShaderUniformDataType.Float);
+            foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.Transforms, b.Count); shadowCalls++; }
+            Raylib.SetShaderValue(lit, locDepthOnly, 0f, ShaderUniformDataType.Float);
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.ClearBackground(ToRaylib(sky.FogColor));
+        Begin3D(view, projection);
+        var eye = camera.Transform.Position;
+
+        // Sky: a sphere around the eye, behind everything.
+        SetVec3(this.sky, "skyTop", Rgb(sky.TopColor));
+        SetVec3(this.sky, "skyHorizon", Rgb(sky.HorizonColor));
+        SetVec3(this.sky, "groundColor", Rgb(sky.GroundColor));
+        SetVec3(this.sky, "sunDir", sunDir);
+        SetVec3(this.sky, "sunColor", sunColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float skyRadius = camera.Far * 0.5f;
+        Raylib.DrawMesh(skyMesh, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(skyRadius) * Matrix4x4.CreateTranslation(eye)));
+        calls++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        SetVec3(lit, "sunDir", sunDir);
+        SetVec3(lit, "sunColor", sunColor);
+        SetVec3(lit, "ambient", Rgb(sky.Ambient));
+        SetVec3(lit, "skyTop", Rgb(sky.TopColor));
+        SetVec3(lit, "skyHorizon", Rgb(sky.HorizonColor));
+        SetVec3(lit, "groundColor", Rgb(sky.GroundColor));
+        SetVec3(lit, "fogColor", Rgb(sky.FogColor));
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogRange"), new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locTime, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowsOn, light.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
+        if (light.HasValue) Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(light.Value));
+        SetPointLights(world);
+
+        // The mirror to raylib's right-handed meshes turns their front faces clockwise.
+        Rlgl.ActiveTextureSlot(ShadowMapUnit);
+        Rlgl.EnableTexture(shadowTarget.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var b in batcher.Opaque) { DrawBatch(b); calls++; }
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in batcher.Transparent) { DrawBatch(b); calls++; }
+        Rlgl.ActiveTextureSlot(ShadowMapUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        calls += effects.Draw(world, camera, eye);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        DrawCalls = calls + shadowCalls;
+        ShadowDrawCalls = shadowCalls;
+    }
+
+    /// <summary>Submits the prepared batches only (no sky, effects or shadows): the benchmark's measured path.</summary>
+    internal int SubmitPrepared(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Begin3D(view, projection);
+        Rlgl.SetCullFace(0);
+        int calls = 0;
+        foreach (var b in batcher.Opaque) { DrawBatch(b); calls++; }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        return calls;
+    }
+
+    internal MeshLibrary Meshes => meshes;
+    internal Raylib_cs.Material LitMaterial => litMaterial;
+    internal Shader LitShader => lit;
+
+    private void DrawBatch(Batch b)
+    {
+        var m = b.Material;
+        Raylib.SetShaderValue(lit, locBase, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locEmission, Rgb(m.Emission) * m.Emission.A, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locMetallic, Math.Clamp(m.Metallic, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locReceive, b.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locWater, m.Water ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMeshInstanced(meshes[b.Mesh], litMaterial, b.Transforms, b.Count);
+    }
+
+    private void SetPointLights(RenderWorld world)
+    {
+        int n = 0;
+        foreach (var l in world.Lights)
+        {
+            if (l.Kind != LightKind.Point || n == pointLights.Length) continue;
+            var p = l.Transform.Position;
+            pointLights[n] = new Vector4(p, Math.Max(0.01f, l.Range));
+            pointColors[n] = Rgb(l.Color) * l.Intensity;
+            n++;
+        }
+        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, locPointLights, pointLights, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(lit, locPointColors, pointColors, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    private static Matrix4x4 LightViewProjection(Vector3 sunForward, Vector3 focus)
+    {
+        var dir = Vector3.Normalize(sunForward);
+        var view = ViewMath.LookAlong(Vector3.Zero, dir);
+        // Snap the focus to whole shadow-map texels so shadows do not shimmer as the camera moves.
+        var inLight = Vector3.Transform(focus, view);
+        float texel = ShadowHalfExtent * 2f / ShadowMapSize;
+        inLight.X = MathF.Round(inLight.X / texel) * texel;
+        inLight.Y = MathF.Round(inLight.Y / texel) * texel;
+        var centre = Vector3.Transform(inLight, Matrix4x4.Transpose(view));
+        var eye = centre - dir * (ShadowDepth * 0.5f);
+        return ViewMath.LookAlong(eye, dir) * ViewMath.Orthographic(ShadowHalfExtent, ShadowHalfExtent, 0.1f, ShadowDepth);
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private static Shader LoadInstanced(string vs, string fs)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        return shader;
+    }
+
+    private static RenderTexture2D LoadShadowTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = target.Texture.Height = size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = target.Depth.Height = size;
+        target.Depth.Mipmaps = 1;
+        // A colour attachment too: without one the framebuffer is incomplete on GL 3.3 drivers and draws nothing.
+        target.Texture.Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture.Mipmaps = 1;
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id)) throw new InvalidOperationException("the shadow map's framebuffer could not be made");
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    private static readonly Sky DefaultSky = new();
+
+    private static void SetVec3(Shader s, string name, Vector3 v) =>
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+
+    internal static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    public void Dispose()
+    {
+        effects.Dispose();
+        meshes.Dispose();
+        Raylib.UnloadMesh(skyMesh);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadTexture(shadowTarget.Texture.Id);
+    }
+}

@@ -1,0 +1,153 @@
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// The GLSL 330 programs. Every instanced program puts instanceTransform at location 12: raylib
+/// leaves instancing attribute state in each mesh's vertex array, and two programs with the
+/// transform at different locations would break each other.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragShadowPos;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragShadowPos = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragShadowPos;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform float receiveShadows;
+        uniform float water;
+        uniform float depthOnly;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float time;
+        uniform float shadowTexel;
+        uniform float shadowsOn;
+        uniform int pointCount;
+        uniform vec4 pointLights[4];
+        uniform vec3 pointColors[4];
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, vec3 l) {
+            if (shadowsOn < 0.5 || receiveShadows < 0.5) return 1.0;
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return lit / 9.0;
+        }
+
+        vec3 skyAt(vec3 dir) {
+            float h = dir.y;
+            return h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.6)) : mix(skyHorizon, groundColor, pow(-h, 0.5));
+        }
+
+        void main() {
+            if (depthOnly > 0.5) { finalColor = vec4(1.0); return; }
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / dist;
+            // The mirror into raylib turns the real front faces clockwise, which GL calls back faces.
+            if (gl_FrontFacing) n = -n;
+            if (water > 0.5) {
+                vec2 q = fragPosition.xz;
+                float a = sin(q.x * 0.9 + time * 1.6) + sin(q.y * 1.3 - time * 1.1) * 0.7 + sin((q.x + q.y) * 2.3 + time * 2.7) * 0.3;
+                float b = cos(q.x * 0.9 + time * 1.6) * 0.9 - cos(q.y * 1.3 - time * 1.1) * 0.6;
+                n = normalize(n + vec3(b, 0.0, a) * 0.07);
+            }
+            vec3 l = -normalize(sunDir);
+            float diffuse = max(dot(n, l), 0.0);
+            float shadow = shadowAt(n, l);
+            vec3 base = baseColor.rgb;
+            vec3 hemi = mix(groundColor * 0.6, ambient, n.y * 0.5 + 0.5);
+            vec3 color = base * (hemi + sunColor * diffuse * shadow) * (1.0 - metallic * 0.6);
+            for (int i = 0; i < pointCount; i++) {
+                vec3 d = pointLights[i].xyz - fragPosition;
+                float fall = clamp(1.0 - length(d) / pointLights[i].w, 0.0, 1.0);
+                color += base * pointColors[i] * max(dot(n, normalize(d)), 0.0) * fall * fall;
+            }
+            vec3 h = normalize(l + v);
+            float gloss = mix(24.0, 90.0, metallic);
+            float spec = pow(max(dot(n, h), 0.0), gloss) * shadow;
+            vec3 specTint = mix(vec3(0.25), base * 1.6, metallic);
+            float specAmount = max(metallic, water * 0.9) + 0.08;
+            color += specTint * sunColor * spec * specAmount * 2.0;
+            // Metal mirrors the sky: a tinted reflection that makes gold read as gold.
+            vec3 r = reflect(-v, n);
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            color += skyAt(r) * base * metallic * (0.55 + 0.45 * fresnel);
+            float alpha = baseColor.a;
+            if (water > 0.5) {
+                color = mix(color, skyAt(r), 0.25 + 0.5 * fresnel);
+                alpha = clamp(alpha + fresnel * 0.4, 0.0, 1.0);
+            }
+            color += emission;
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main() {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(direction);
+            float h = d.y;
+            vec3 c = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.6)) : mix(skyHorizon, groundColor, pow(-h, 0.5));
+            float s = max(dot(d, -normalize(sunDir)), 0.0);
+            c += sunColor * (pow(s, 900.0) * 2.5 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Driftfire.Runtime;
+using Raylib_cs;
+using Color = Driftfire.Runtime.Color;
+using Rect = Driftfire.Runtime.Rect;
+
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// Paints the screen canvases with raylib (layout and hit-testing are the runtime's): panels,
+/// images, text in the game's font, buttons, toggles, sliders and dropdowns, with hover, press
+/// and focus feedback; then the on-screen pass and the frame-time overlay.
+/// </summary>
+internal sealed unsafe class WidgetPainter : IDisposable
+{
+    private const int FontBaseSize = 48;
+    private readonly Font font, bold;
+    private readonly TextureCache textures = new();
+    private int screenHeight;
+
+    public WidgetPainter(string fontFolder)
+    {
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).Concat(new[] { 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2026 }).ToArray();
+        font = Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), codepoints);
+        bold = Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), codepoints);
+    }
+
+    public TextureCache Textures => textures;
+
+    private static Font Load(string path, int[] codepoints)
+    {
+        var f = File.Exists(path) ? Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    public void Paint(CanvasSystem ui, int height)
+    {
+        screenHeight = height;
+        foreach (var w in ui.PaintOrder()) PaintWidget(w);
+        var open = ui.OpenDropdown;
+        if (open != null) PaintList(open);
+    }
+
+    private void PaintWidget(Widget w)
+    {
+        var r = ToScreen(w.ScreenRect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float scale = w.Canvas?.ScaleFactor ?? 1f;
+        switch (w)
+        {
+            case PanelWidget p:
+                Raylib.DrawRectangleRounded(r, p.Roundness, 8, C(p.Color));
+                if (p.BorderColor.A > 0) Raylib.DrawRectangleRoundedLinesEx(r, p.Roundness, 8, 2f * scale, C(p.BorderColor));
+                break;
+            case ImageWidget img:
+                if (img.Texture != null)
+                {
+                    var t = textures.Get(img.Texture);
+                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, C(img.Color));
+                }
+                else if (img.Shape == ImageShape.Circle)
+                    Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, C(img.Color));
+                else Raylib.DrawRectangleRec(r, C(img.Color));
+                break;
+            case TextWidget t:
+                Text(t.Text, r, t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font);
+                break;
+            case ButtonWidget b:
+            {
+                var fill = b.Pressed ? Shade(b.Color, 0.75f) : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
+                if (!b.Interactable) fill = fill.WithAlpha(fill.A * 0.45f);
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
+                if (b.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.3f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
+                Text(b.Label, r, b.FontSize * scale, b.TextColor, TextAlignment.MiddleCenter, false, bold);
+                break;
+            }
+            case ToggleWidget tg:
+            {
+                float box = MathF.Min(r.Height, 40 * scale);
+                var boxRect = new Rectangle(r.X, r.Y + (r.Height - box) / 2, box, box);
+                Raylib.DrawRectangleRounded(boxRect, 0.3f, 6, C(tg.Hovered || tg.Focused ? Shade(tg.Color, 1.15f) : tg.Color));
+                if (tg.IsOn) Raylib.DrawRectangleRounded(Grow(boxRect, -box * 0.22f), 0.3f, 6, C(tg.CheckColor));
+                if (tg.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(boxRect, 3 * scale), 0.3f, 6, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
+                Text(tg.Label, new Rectangle(r.X + box + 10 * scale, r.Y, r.Width - box - 10 * scale, r.Height), tg.FontSize * scale, tg.TextColor, TextAlignment.MiddleLeft, true, font);
+                break;
+            }
+            case SliderWidget s:
+            {
+                float track = MathF.Max(4, r.Height * 0.3f);
+                var trackRect = new Rectangle(r.X, r.Y + (r.Height - track) / 2, r.Width, track);
+                Raylib.DrawRectangleRounded(trackRect, 1f, 6, C(s.Color));
+                Raylib.DrawRectangleRounded(trackRect with { Width = r.Width * s.NormalizedValue }, 1f, 6, C(s.FillColor));
+                float hx = r.X + r.Width * s.NormalizedValue, hy = r.Y + r.Height / 2;
+                float radius = r.Height * (s.Pressed || s.Hovered ? 0.55f : 0.45f);
+                if (s.Focused) Raylib.DrawCircleV(new Vector2(hx, hy), radius + 3 * scale, C(new Color(1, 0.85f, 0.3f)));
+                Raylib.DrawCircleV(new Vector2(hx, hy), radius, C(s.HandleColor));
+                break;
+            }
+            case DropdownWidget d:
+            {
+                Raylib.DrawRectangleRounded(r, 0.25f, 8, C(d.Hovered || d.Focused ? Shade(d.Color, 1.15f) : d.Color));
+                if (d.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.25f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
+                var inner = new Rectangle(r.X + 12 * scale, r.Y, r.Width - 40 * scale, r.Height);
+                Text(d.CaptionText, inner, d.FontSize * scale, d.TextColor, TextAlignment.MiddleLeft, false, font);
+                float ax = r.X + r.Width - 20 * scale, ay = r.Y + r.Height / 2, s2 = 6 * scale;
+                Raylib.DrawTriangle(new Vector2(ax - s2, ay - s2 * 0.5f), new Vector2(ax, ay + s2 * 0.6f), new Vector2(ax + s2, ay - s2 * 0.5f), C(d.TextColor));
+                break;
+            }
+        }
+    }
+
+    private void PaintList(DropdownWidget d)
+    {
+        float scale = d.Canvas?.ScaleFactor ?? 1f;
+        for (int i = 0; i < d.Options.Count; i++)
+        {
+            var r = ToScreen(d.OptionRect(i));
+            var mouse = Raylib.GetMousePosition();
+            bool selected = i == d.Value, hover = Raylib.CheckCollisionPointRec(mouse, r);
+            Raylib.DrawRectangleRec(r, C(selected ? Shade(d.ListColor, 1.9f) : hover ? Shade(d.ListColor, 1.5f) : d.ListColor));
+            Text(d.Options[i], new Rectangle(r.X + 12 * scale, r.Y, r.Width - 12 * scale, r.Height), d.FontSize * scale, d.TextColor, TextAlignment.MiddleLeft, false, font);
+        }
+    }
+
+    /// <summary>Paints what behaviours drew in the on-screen pass.</summary>
+    public void PaintScreenPass(ScreenPass pass)
+    {
+        foreach (var d in pass.Draws)
+        {
+            if (d.Texture != null)
+            {
+                var t = textures.Get(d.Texture);
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Width, d.Rect.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            else if (d.Text != null)
+                Raylib.DrawTextEx(font, d.Text, new Vector2(d.Rect.X, d.Rect.Y), d.Rect.Height, 0, C(d.Color));
+        }
+    }
+
+    /// <summary>Lines of small text in a dark box at the top-left (the frame-time overlay).</summary>
+    public void PaintOverlay(IReadOnlyList<string> lines)
+    {
+        const float size = 18;
+        float width = lines.Max(l => Raylib.MeasureTextEx(font, l, size, 0).X) + 20;
+        Raylib.DrawRectangleRounded(new Rectangle(8, 8, width, lines.Count * (size + 4) + 14), 0.12f, 6, new Raylib_cs.Color(0, 0, 0, 170));
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawTextEx(font, lines[i], new Vector2(18, 15 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
+    }
+
+    private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var lines = text.Split('\n');
+        float lineHeight = size * 1.15f;
+        float total = lines.Length * lineHeight;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.Y + r.Height - total };
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(f, line, size, 0).X;
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.X + r.Width - w };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
+            if (shadow) Raylib.DrawTextEx(f, line, pos + new Vector2(1.5f, 1.5f) * MathF.Max(1f, size / 24f), size, 0, new Raylib_cs.Color(0, 0, 0, (int)(140 * color.A)));
+            Raylib.DrawTextEx(f, line, pos, size, 0, C(color));
+            y += lineHeight;
+        }
+    }
+
+    private Rectangle ToScreen(Rect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+    private static Color Shade(Color c, float f) => new(Math.Min(1, c.R * f), Math.Min(1, c.G * f), Math.Min(1, c.B * f), c.A);
+    private static Raylib_cs.Color C(Color c) => SceneRenderer.ToRaylib(c);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        Raylib.UnloadFont(font);
+        Raylib.UnloadFont(bold);
+    }
+}
