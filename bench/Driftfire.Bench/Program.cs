@@ -13,6 +13,7 @@ public static class Program
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
+        ["laser"] = LaserBench.Run,
     };
 
     public static int Main(string[] args)
