@@ -36,7 +36,7 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         int count = triangles.Length - triangles.Length % 3;
         if (count == 0) return;
