@@ -33,6 +33,7 @@ public static class LaserBench
             weaponText = scene.CreateObject("Weapon", hudObject).AddComponent(new TextWidget()),
             messageText = scene.CreateObject("Message", hudObject).AddComponent(new TextWidget()),
             pauseMenu = scene.CreateObject("Pause", hudObject),
+            gamePad = scene.CreateObject("GamePad", hudObject),
         });
         return hudObject;
     }
@@ -44,6 +45,7 @@ public static class LaserBench
         {
             var player = scene.CreateObject("Player");
             player.Tag = "Player";
+            player.AddComponent(new ConfiguredJoystick());
             Hud(scene);
             for (int i = 0; i < 200; i++)
             {
