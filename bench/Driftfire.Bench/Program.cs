@@ -10,9 +10,11 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["render"] = RenderBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
+        ["laser"] = LaserBench.Run,
     };
 
     public static int Main(string[] args)
