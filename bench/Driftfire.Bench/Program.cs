@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
