@@ -119,6 +119,8 @@ public sealed partial class Weapon : Behaviour
         var fired = Clone(template, firePoint.Position, firePoint.Rotation);
         var round = fired.Get<Shot>();
         round.parent = parent;
+        // The muzzle sits inside the player's body: a round must not collide with its own shooter.
+        Physics.IgnoreCollisions(fired, parent);
         var body = fired.Get<RigidBody>();
         body.Velocity = fired.Transform.Forward * round.shotSpeed + fired.Transform.Up * round.upwardSpeed;
         if (randomRotation)
