@@ -27,6 +27,7 @@ public static class CombatBench
             weaponText = scene.CreateObject("Weapon", hudObject).AddComponent(new TextWidget()),
             messageText = scene.CreateObject("Message", hudObject).AddComponent(new TextWidget()),
             pauseMenu = scene.CreateObject("Pause", hudObject),
+            gamePad = scene.CreateObject("GamePad", hudObject),
         });
         return hudObject;
     }
@@ -57,6 +58,7 @@ public static class CombatBench
         {
             var player = scene.CreateObject("Player");
             player.Tag = "Player";
+            player.AddComponent(new ConfiguredJoystick());
             Hud(scene);
             for (int i = 0; i < 200; i++)
             {

@@ -9,9 +9,12 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["render"] = RenderBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
+        ["laser"] = LaserBench.Run,
     };
 
     public static int Main(string[] args)

@@ -87,14 +87,17 @@ public sealed partial class Weapon : Behaviour
     }
 
     /// <summary>
-    /// Whether fire is held for this weapon: the on-screen controls' "Fire", or, with a mouse
-    /// present, the runtime's "Fire". Without a mouse the runtime's button is not asked at all.
+    /// Whether fire is held for this weapon: the on-screen controls' "Fire", the gamepad's bound
+    /// "Fire" button (asked of the player's gamepad reader), or, with a mouse present, the
+    /// runtime's "Fire". Without a mouse the runtime's button is not asked at all.
     /// </summary>
     private bool FireHeld()
     {
         if (!Object.ActiveInHierarchy) return false;
-        return Input.Virtual.GetButton("Fire")
-            || (Input.MousePresent && Input.GetButton("Fire"));
+        if (Input.Virtual.GetButton(ControlTable.Fire)) return true;
+        var pad = parent.Get<ConfiguredJoystick>();
+        if (pad.ButtonValid(ControlTable.Fire) && pad.GetButton(ControlTable.Fire)) return true;
+        return Input.MousePresent && Input.GetButton(ControlTable.Fire);
     }
 
     /// <summary>Adds to the count and shows it on the HUD, unless the weapon never runs dry.</summary>
@@ -116,6 +119,8 @@ public sealed partial class Weapon : Behaviour
         var fired = Clone(template, firePoint.Position, firePoint.Rotation);
         var round = fired.Get<Shot>();
         round.parent = parent;
+        // The muzzle sits inside the player's body: a round must not collide with its own shooter.
+        Physics.IgnoreCollisions(fired, parent);
         var body = fired.Get<RigidBody>();
         body.Velocity = fired.Transform.Forward * round.shotSpeed + fired.Transform.Up * round.upwardSpeed;
         if (randomRotation)

@@ -66,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ShadowDrawCalls { get; private set; }
     public int VisibleObjects => batcher.VisibleObjects;
+    internal int ShadowBatchCount => batcher.Shadow.Count;
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>Culling and batching only (the CPU side, for the benchmark); returns the camera's matrices.</summary>

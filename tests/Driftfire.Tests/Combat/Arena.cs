@@ -29,7 +29,12 @@ internal sealed class Arena
         {
             arena.Player = scene.CreateObject("Player");
             arena.Player.Tag = "Player";
-            if (withHud) arena.Hud = AddHud(scene);
+            if (withHud)
+            {
+                arena.Hud = AddHud(scene);
+                // Weapons ask the player's gamepad reader about fire; it shows its icon on the HUD.
+                arena.Player.AddComponent(new ConfiguredJoystick());
+            }
             build?.Invoke(arena, scene);
         });
         return arena;
@@ -45,6 +50,7 @@ internal sealed class Arena
             weaponText = scene.CreateObject("Weapon", hudObject).AddComponent(new TextWidget()),
             messageText = scene.CreateObject("Message", hudObject).AddComponent(new TextWidget()),
             pauseMenu = scene.CreateObject("PausePanel", hudObject),
+            gamePad = scene.CreateObject("GamePad", hudObject),
         };
         hud.summaryText = scene.CreateObject("Summary", hud.pauseMenu).AddComponent(new TextWidget());
         return hudObject.AddComponent(hud);

@@ -127,6 +127,23 @@ public class WeaponTests
     }
 
     [Fact]
+    public void AProjectileFliesOutThroughItsOwnShooter()
+    {
+        var (arena, weapon) = Gun(w => w.shot = Arena.ShotTemplate(Round, s => s.destroyOnContact = true), (a, scene) =>
+        {
+            a.Player.AddComponent(new RigidBody { UseGravity = false, FreezeRotation = true });
+            a.Player.AddComponent(new SphereCollider { Radius = 1.5f });
+        });
+        arena.Host.Step();
+        arena.Host.Input.SetButton("Fire", false);
+        arena.Host.Step(10);
+        // The muzzle sits inside the player's own collider: the shot must leave without touching its shooter.
+        var fired = arena.All(Round).Single();
+        Assert.True(fired.Transform.Position.Z > 3f);
+        Assert.Equal(Vector3.Zero, arena.Player.Get<RigidBody>().Velocity);
+    }
+
+    [Fact]
     public void WithRandomShotsTheSingleShotIsNeverUsed()
     {
         var (arena, _) = Gun(w => { w.rateOfFire = 0f; w.randomShots = new List<Template> { Arena.ShotTemplate("Duck") }; });

@@ -7,9 +7,9 @@ namespace Driftfire.Tests.Laser;
 /// <summary>The beam when the loadout puts its gun away: by a switch, or by a refill of that same gun.</summary>
 public class LoadoutBeamTests
 {
-    private static (PlayerRig rig, Weapon laser) Rig()
+    private static (PlayerRig rig, Weapon laser) Rig(bool holdFire = true, string[] padMap = null, bool mouse = true)
     {
-        var rig = new PlayerRig(new[] { "Laser Pusher", "Ball Gun" });
+        var rig = new PlayerRig(new[] { "Laser Pusher", "Ball Gun" }, mouse: mouse, padMap: padMap);
         var laser = rig.Weapons[0];
         var gun = laser.Object;
         gun.AddComponent(new AudioSource { Clip = SoundClip.Generate("hum", 0.5f, t => MathF.Sin(t * 900f)), Loop = true });
@@ -17,10 +17,24 @@ public class LoadoutBeamTests
         laser.isLaser = true;
         laser.firePoint = gun.Transform;
         laser.hitEffect = Arena.Effect("Spark");
+        if (!holdFire) return (rig, laser);
         rig.Host.Input.Virtual.SetButton("Fire", true);
         rig.Host.Step(3);
         Assert.True(laser.line.Enabled);
         return (rig, laser);
+    }
+
+    [Fact]
+    public void TheGamepadsFireButtonHoldsTheBeamOn()
+    {
+        var (rig, laser) = Rig(holdFire: false, padMap: new[] { "Fire=331,,False,1" }, mouse: false);
+        rig.Host.Input.SetKey(KeyCode.JoystickButton1, true);
+        rig.Host.Step(5);
+        // The button the control map binds to "Fire" starts the beam and keeps it on.
+        Assert.True(laser.line.Enabled);
+        rig.Host.Input.SetKey(KeyCode.JoystickButton1, false);
+        rig.Host.Step(2);
+        Assert.False(laser.line.Enabled);
     }
 
     [Fact]

@@ -50,8 +50,9 @@ public abstract class Collider : Component
     /// <summary>
     /// Adds this collider's engine shapes to <paramref name="into"/>, placed in a body frame where the
     /// collider's object sits at <paramref name="position"/> with <paramref name="rotation"/>, with world scale <paramref name="scale"/>.
+    /// With <paramref name="mayUseOrigin"/> a shape that lands exactly on the body's origin is used as it is.
     /// </summary>
-    internal abstract void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
+    internal abstract void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into);
 
     /// <summary>Triangle meshes can only stand still.</summary>
     internal virtual bool StaticOnly => false;
@@ -78,12 +79,13 @@ public abstract class Collider : Component
         ListIndex = -1;
     }
 
-    /// <summary>Wraps a convex primitive, centred on <see cref="Center"/>, scaled and placed in the body frame.</summary>
-    internal void AddPrimitive(RigidBodyShape primitive, Vector3 position, Quaternion rotation, Vector3 shapeScale, Vector3 objectScale, List<RigidBodyShape> into)
+    /// <summary>Puts a primitive (already sized, scale included) at <see cref="Center"/> in the body frame.</summary>
+    internal void Place(RigidBodyShape primitive, Vector3 position, Quaternion rotation, Vector3 objectScale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         var translation = position + Vector3.Transform(center * objectScale, rotation);
-        var linear = JitterMath.RotationScale(rotation, shapeScale);
-        into.Add(new ColliderShape(this, primitive, translation.ToJ(), linear));
+        bool atOrigin = translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+        if (mayUseOrigin && atOrigin) into.Add(primitive);
+        else into.Add(new ColliderShape(this, primitive, translation.ToJ(), JitterMath.RotationScale(rotation, Vector3.One)));
     }
 
     /// <summary>Sizes below this are treated as this, so a squashed collider still makes a valid shape.</summary>

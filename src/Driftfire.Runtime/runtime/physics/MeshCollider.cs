@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Driftfire.Runtime;
 
 /// <summary>
-/// Static ground made of triangles in the object's own units (three indices per triangle,
-/// counter-clockwise seen from the solid side's outside: rays ignore the back faces).
+/// Static ground made of triangles in the object's own units, three indices per triangle. A triangle
+/// (a, b, c) faces where (b − a) × (c − a) points; rays coming from behind pass through it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -36,7 +36,7 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         int count = triangles.Length - triangles.Length % 3;
         if (count == 0) return;

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         engineBody.BeginCollide += onBeginCollide;
         engineBody.EndCollide += onEndCollide;
         rb.Transform.AcknowledgedMoveVersion = rb.Transform.MoveVersion;
+        rb.Transform.MoveWatcher = this;
         rb.AcknowledgedScaleVersion = rb.Transform.ScaleVersion;
         rb.ListIndex = bodies.Count;
         bodies.Add(rb);
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld
                 Runtime.Log.Warning($"{c.Object.Path}: a mesh collider cannot move with rigid body {rb.Object.Path}; it stays static where it is");
                 rb = null;
             }
+            c.Transform.MoveWatcher = this;
             if (rb != null)
             {
                 c.AttachedBody = rb;
@@ -198,7 +200,7 @@ public sealed partial class PhysicsWorld
         engineBody.Tag = c;
         engineBody.Position = t.Position.ToJ();
         engineBody.Orientation = t.Rotation.ToJ();
-        c.BuildShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, c.Shapes);
+        c.BuildShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, true, c.Shapes);
         if (c.Shapes.Count > 0) engineBody.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var shape in c.Shapes) collidersByShape[shape.ShapeId] = c;
         c.StaticBody = engineBody;
@@ -206,6 +208,7 @@ public sealed partial class PhysicsWorld
         c.AcknowledgedScaleVersion = t.ScaleVersion;
         c.ListIndex = statics.Count;
         statics.Add(c);
+        settlingStatics.Add(c);
     }
 
     /// <summary>Builds the compound of all the body's colliders around its centre of mass.</summary>
@@ -232,7 +235,8 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             var position = Vector3.Transform(t.Position - bodyPosition, inverse);
             var rotation = inverse * t.Rotation;
-            c.BuildShapes(position, rotation, t.LossyScale, c.Shapes);
+            // A compound is re-centred on its centre of mass, so only a lone collider may sit at the origin as it is.
+            c.BuildShapes(position, rotation, t.LossyScale, rb.Colliders.Count == 1, c.Shapes);
             c.AcknowledgedMoveVersion = t.MoveVersion;
             c.AcknowledgedScaleVersion = t.ScaleVersion;
             shapeScratch.AddRange(c.Shapes);

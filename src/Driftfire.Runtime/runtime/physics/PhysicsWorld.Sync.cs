@@ -8,53 +8,99 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> ccdBodies = new();
 
-    /// <summary>Bodies and static colliders whose transform game code moved or rescaled since the last look.</summary>
+    private readonly List<Transform> moved = new();
+
+    /// <summary>Game code moved or rescaled a transform that carries a body or collider (or sits under one).</summary>
+    internal void TransformMoved(Transform t) => moved.Add(t);
+
+    /// <summary>Moves and scale changes by game code since the last step reach the engine.</summary>
     private void PushMoves()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            if (t.ScaleVersion != rb.AcknowledgedScaleVersion) { MarkDirty(rb); continue; }
-            var colliders = rb.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            var t = moved[i];
+            t.MoveReported = false;
+            var components = t.Object.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                var c = colliders[k];
-                if (c.Object == rb.Object) continue;
-                var ct = c.Transform;
-                // A child collider moved or rescaled on its own: its place in the compound changed.
-                if (ct.MoveVersion != c.AcknowledgedMoveVersion || ct.ScaleVersion != c.AcknowledgedScaleVersion) { MarkDirty(rb); break; }
+                if (components[k] is RigidBody rb) { if (rb.Body != null) PushBody(rb); }
+                else if (components[k] is Collider c && c.InWorld) PushCollider(c);
             }
-            if (t.MoveVersion == t.AcknowledgedMoveVersion || rb.ShapesDirty) continue;
-            t.AcknowledgedMoveVersion = t.MoveVersion;
-            var rotation = t.Rotation;
-            rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
-            rb.Body.Orientation = rotation.ToJ();
-            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
         }
-        for (int i = 0; i < statics.Count; i++)
+        moved.Clear();
+    }
+
+    private void PushBody(RigidBody rb)
+    {
+        var t = rb.Transform;
+        if (t.ScaleVersion != rb.AcknowledgedScaleVersion) { MarkDirty(rb); return; }
+        if (t.MoveVersion == t.AcknowledgedMoveVersion || rb.ShapesDirty) return;
+        t.AcknowledgedMoveVersion = t.MoveVersion;
+        var rotation = t.Rotation;
+        rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
+        rb.Body.Orientation = rotation.ToJ();
+        if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+    }
+
+    private void PushCollider(Collider c)
+    {
+        var t = c.Transform;
+        if (c.StaticBody != null)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.ScaleVersion != c.AcknowledgedScaleVersion)
-            {
-                ColliderChanged(c);
-                i--; // the swap-remove moved another collider into this place
-                continue;
-            }
-            if (t.MoveVersion == c.AcknowledgedMoveVersion) continue;
+            if (t.ScaleVersion != c.AcknowledgedScaleVersion) { ColliderChanged(c); return; }
+            if (t.MoveVersion == c.AcknowledgedMoveVersion) return;
             c.AcknowledgedMoveVersion = t.MoveVersion;
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
+            settlingStatics.Add(c);
             CheckOverlapsOf(c);
+            return;
         }
+        // A child collider moved or rescaled: its place in the body's compound changed.
+        var owner = c.AttachedBody;
+        if (owner != null && c.Object != owner.Object
+            && (t.MoveVersion != c.AcknowledgedMoveVersion || t.ScaleVersion != c.AcknowledgedScaleVersion))
+            MarkDirty(owner);
     }
 
+    private void ForgetMoves()
+    {
+        foreach (var t in moved) t.MoveReported = false;
+        moved.Clear();
+    }
+
+    /// <summary>Awake bodies from which the write-back is spread over the engine's threads.</summary>
+    private const int ParallelWriteBackFrom = 512;
+
+    private readonly List<RigidBody> writeBackFollowUps = new();
+    private readonly object followUpLock = new();
+    private Action<Jitter2.Parallelization.Parallel.Batch> writeBackBatch;
+
     /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
-    private void WriteBack()
+    private void WriteBack(bool threaded)
+    {
+        int count = world.RigidBodies.ActiveCount;
+        if (threaded && count >= ParallelWriteBackFrom)
+        {
+            writeBackBatch ??= batch => WriteBackRange(batch.Start, batch.End);
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, writeBackBatch);
+        }
+        else WriteBackRange(0, count);
+        // What touches the world's own lists runs here, on the main thread.
+        foreach (var rb in writeBackFollowUps)
+        {
+            if (rb.Body == null) continue;
+            SyncCcdTracking(rb);
+            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
+        }
+        writeBackFollowUps.Clear();
+    }
+
+    /// <summary>May run on several threads at once: each body writes only its own transform and flags.</summary>
+    private void WriteBackRange(int start, int end)
     {
         var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        for (int i = start; i < end; i++)
         {
             if (active[i].Tag is not RigidBody rb) continue;
             var engineBody = rb.Body;
@@ -63,8 +109,8 @@ public sealed partial class PhysicsWorld
             if (rb.CenterOfMass != Vector3.Zero) position -= Vector3.Transform(rb.CenterOfMass, rotation);
             rb.Transform.SetPoseFromPhysics(position, rotation);
             if (engineBody.AffectedByGravity != rb.UseGravity) engineBody.AffectedByGravity = rb.UseGravity;
-            if (rb.IsKinematic) CheckOverlapsOfBody(rb);
-            UpdateSpeedCcd(rb);
+            if (DecideCcd(rb) != rb.CcdTracked || rb.IsKinematic)
+                lock (followUpLock) writeBackFollowUps.Add(rb);
         }
     }
 
@@ -79,15 +125,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void UpdateSpeedCcd(RigidBody rb)
     {
+        if (rb.Body == null) return;
+        DecideCcd(rb);
+        SyncCcdTracking(rb);
+    }
+
+    private bool DecideCcd(RigidBody rb)
+    {
         var engineBody = rb.Body;
-        if (engineBody == null) return;
         float reach = engineBody.Velocity.ToNumerics().Length() * StepLength;
         float half = rb.SmallestHalfExtent;
         if (!rb.SpeedCcd && reach > half) rb.SpeedCcd = true;
         else if (rb.SpeedCcd && reach < 0.5f * half) rb.SpeedCcd = false;
         bool wanted = rb.ContinuousCollision || rb.SpeedCcd;
         if (engineBody.EnableCcd != wanted) engineBody.EnableCcd = wanted;
-        if (wanted) TrackCcd(rb); else UntrackCcd(rb);
+        return wanted;
+    }
+
+    private void SyncCcdTracking(RigidBody rb)
+    {
+        if (rb.Body.EnableCcd) TrackCcd(rb); else UntrackCcd(rb);
     }
 
     private void TrackCcd(RigidBody rb)

@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld
     private readonly CollisionFilter filter;
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<(SceneObject, SceneObject)> ignoredPairs = new();
+    private readonly List<RigidBody> sleepers = new();
+    private readonly List<Collider> settlingStatics = new();
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -144,8 +146,10 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies) b.ApplyDamping();
         }
         BeforeEngineStep();
-        world.Step(dt, UseThreads());
-        WriteBack();
+        bool threaded = UseThreads();
+        world.Step(dt, threaded);
+        WriteBack(threaded);
+        SleepQueuedBodies();
         AfterEngineStep();
     }
 
@@ -163,22 +167,48 @@ public sealed partial class PhysicsWorld
         foreach (var c in statics.ToArray()) ColliderLeft(c);
         pending.Clear();
         dirtyBodies.Clear();
+        ForgetMoves();
         ignoredPairs.Clear();
+        foreach (var body in sleepers) body.SleepQueued = false;
+        sleepers.Clear();
+        settlingStatics.Clear();
         ClearContacts();
         world.Clear();
     }
 
+    /// <summary>
+    /// Sleep takes effect right after the next engine step: a body just created or moved is still marked
+    /// for waking at the start of that step, which would undo an earlier sleep.
+    /// </summary>
     internal void PutToSleep(RigidBody body)
     {
-        var engineBody = body.Body;
-        if (!engineBody.IsActive) return;
-        if (engineBody.Island != null && engineBody.Island.Bodies.Count == 1) world.ForceSleepIsland(engineBody.Island);
-        else
+        if (body.SleepQueued || !body.Body.IsActive) return;
+        body.SleepQueued = true;
+        sleepers.Add(body);
+    }
+
+    private void SleepQueuedBodies()
+    {
+        foreach (var body in sleepers)
         {
+            if (!body.SleepQueued) continue; // woken again since
+            body.SleepQueued = false;
+            var engineBody = body.Body;
+            if (engineBody == null || !engineBody.IsActive) continue;
             engineBody.Velocity = default;
             engineBody.AngularVelocity = default;
-            engineBody.SetActivationState(false);
+            if (engineBody.Island.Bodies.Count == 1) world.ForceSleepIsland(engineBody.Island);
+            else engineBody.SetActivationState(false);
         }
+        sleepers.Clear();
+        // The engine counts a new or moved static body as awake for a while, and while it is, every body
+        // touching it is tested each step: settle it at once.
+        foreach (var c in settlingStatics)
+        {
+            var engineBody = c.StaticBody;
+            if (engineBody != null && engineBody.IsActive) world.ForceSleepIsland(engineBody.Island);
+        }
+        settlingStatics.Clear();
     }
 
     internal static RigidBody BodyOf(JBody body) => body.Tag as RigidBody;

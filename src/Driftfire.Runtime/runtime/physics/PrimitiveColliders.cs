@@ -1,7 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Driftfire.Runtime;
+
+// Sizes are in the object's own units; the world scale is baked into the primitive's dimensions.
 
 /// <summary>A box of <see cref="Size"/> (full extents) around the centre.</summary>
 public sealed class BoxCollider : Collider
@@ -14,10 +17,14 @@ public sealed class BoxCollider : Collider
         set { if (size == value) return; size = value; ShapeChanged(); }
     }
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into) =>
-        AddPrimitive(new BoxShape(Positive(size.X), Positive(size.Y), Positive(size.Z)), position, rotation, scale, scale, into);
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
+    {
+        var s = size * scale;
+        Place(new ColliderBox(this, new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z))), position, rotation, scale, mayUseOrigin, into);
+    }
 }
 
+/// <summary>A sphere; it stays round under any scale, sized by the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
@@ -28,11 +35,10 @@ public sealed class SphereCollider : Collider
         set { if (radius == value) return; radius = value; ShapeChanged(); }
     }
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
-        // A sphere stays round: the largest scale axis sizes it.
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        AddPrimitive(new SphereShape(Positive(radius * s)), position, rotation, Vector3.One, scale, into);
+        Place(new ColliderSphere(this, Positive(radius * s)), position, rotation, scale, mayUseOrigin, into);
     }
 }
 
@@ -54,17 +60,16 @@ public sealed class CapsuleCollider : Collider
         set { if (height == value) return; height = value; ShapeChanged(); }
     }
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into)
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         // The caps stay round: the radius takes the larger sideways scale, the length the Y scale.
-        float side = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float r = Positive(radius * side);
+        float r = Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         float length = MathF.Max(0f, MathF.Abs(height * scale.Y) - 2f * r);
-        AddPrimitive(new CapsuleShape(r, length), position, rotation, Vector3.One, scale, into);
+        Place(new ColliderCapsule(this, r, length), position, rotation, scale, mayUseOrigin, into);
     }
 }
 
-/// <summary>A cylinder along the object's Y axis.</summary>
+/// <summary>A cylinder along the object's Y axis; round under any scale, its radius from the larger sideways scale.</summary>
 public sealed class CylinderCollider : Collider
 {
     private float radius = 0.5f;
@@ -82,6 +87,9 @@ public sealed class CylinderCollider : Collider
         set { if (height == value) return; height = value; ShapeChanged(); }
     }
 
-    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into) =>
-        AddPrimitive(new CylinderShape(Positive(height), Positive(radius)), position, rotation, scale, scale, into);
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
+    {
+        float r = Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        Place(new ColliderCylinder(this, Positive(height * scale.Y), r), position, rotation, scale, mayUseOrigin, into);
+    }
 }

@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
     /// <summary>Where the engine body was before the step, for sweeping fast bodies through triggers.</summary>
     internal Jitter2.LinearMath.JVector PositionBeforeStep;
     internal bool CcdTracked;
+    internal bool SleepQueued;
 
     public float Mass
     {
@@ -178,7 +179,7 @@ public sealed class RigidBody : Component
         World.UpdateSpeedCcd(this);
     }
 
-    /// <summary>Puts the body to sleep at once: it stops and stays put until something wakes it.</summary>
+    /// <summary>Puts the body to sleep at the end of the next physics step: it stops and stays put until something wakes it.</summary>
     public void Sleep()
     {
         // Until its shapes are built the request waits, so adding them cannot wake it again.
@@ -190,9 +191,12 @@ public sealed class RigidBody : Component
     public void WakeUp()
     {
         sleepRequested = false;
-        Body?.SetActivationState(true);
+        if (Body == null) return;
+        SleepQueued = false;
+        Body.SetActivationState(true);
     }
 
+    /// <summary>True once the engine has the body asleep (a requested sleep counts from the end of the next step).</summary>
     public bool IsSleeping => Body != null ? !Body.IsActive : sleepRequested;
 
     protected internal override void OnEnterWorld()
@@ -217,6 +221,7 @@ public sealed class RigidBody : Component
         Colliders = new List<Collider>();
         ListIndex = -1;
         CcdTracked = false;
+        SleepQueued = false;
         SpeedCcd = false;
         ShapesDirty = false;
     }

@@ -114,9 +114,18 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>The physics world, once a body or collider of this object joined it: told of moves so it need not poll every transform.</summary>
+    internal PhysicsWorld MoveWatcher;
+    internal bool MoveReported;
+
     private void Moved()
     {
         MoveVersion++;
+        if (MoveWatcher != null && !MoveReported)
+        {
+            MoveReported = true;
+            MoveWatcher.TransformMoved(this);
+        }
         foreach (var child in Object.Children) child.Transform.Moved();
     }
 

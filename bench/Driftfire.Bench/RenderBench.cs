@@ -1,0 +1,27 @@
+using Driftfire.Desktop;
+
+namespace Driftfire.Bench;
+
+/// <summary>
+/// Preparing and submitting a frame of 10,000 visible objects through the renderer against bare
+/// raylib instanced calls, in the same window. Run it under a display:
+/// ../shared/tools/with-display dotnet run -c Release --project bench/Driftfire.Bench render
+/// </summary>
+public static class RenderBench
+{
+    public static void Run()
+    {
+        // Opening a window with no display kills the process, so refuse before touching raylib.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("render: skipped, no display (run it under ../shared/tools/with-display)");
+            return;
+        }
+        var r = RenderBenchmark.Run();
+        Console.WriteLine($"render: {r.Objects} visible objects in {r.Pairs} mesh x material pairs");
+        Console.WriteLine($"  renderer (cull + batch + instance buffers + submit) {r.RendererMs,8:F3} ms/frame, {r.RendererCalls} draw calls");
+        Console.WriteLine($"    of which culling and batching alone               {r.PrepareMs,8:F3} ms/frame");
+        Console.WriteLine($"  bare raylib instanced calls                         {r.BareMs,8:F3} ms/frame, {r.BareCalls} draw calls");
+        Console.WriteLine($"  ratio {r.RendererMs / r.BareMs:F2}x; with the sun's shadow pass: +{r.ShadowCalls} draw calls (one per mesh), preparing both views {r.ShadowPrepareMs:F3} ms");
+    }
+}
