@@ -14,7 +14,7 @@ public class PlaythroughTests
         var s = new PlaygroundSession();
         Assert.Empty(s.Errors);
         var starts = s.Loadout.weapons.ToDictionary(w => w.weaponName, w => w.defaultAmmo);
-        s.Fly(1.4f);
+        s.Fly(0.7f);
 
         // Ball Gun: balls knock the pyramid about and break a crate, with a burst of particles.
         FireAt(s, "Ball Gun", "Pyramid 1-2", 1f);
