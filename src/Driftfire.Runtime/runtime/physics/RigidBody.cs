@@ -18,6 +18,7 @@ public sealed class RigidBody : Component
     private bool isKinematic;
     private bool freezeRotation;
     private bool continuousCollision;
+    private float bounciness;
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private bool sleepRequested;
@@ -93,6 +94,22 @@ public sealed class RigidBody : Component
     {
         get => continuousCollision;
         set { continuousCollision = value; World?.UpdateSpeedCcd(this); }
+    }
+
+    /// <summary>
+    /// How much of its speed the body keeps when it bounces off something: 0 none (the default), 1 all.
+    /// A body under continuous collision (set, or switched on because it outruns its own size in a
+    /// step) loses most of its bounce: keep bouncy things large or slow enough.
+    /// </summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            if (!(value >= 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "bounciness runs from 0 to 1");
+            bounciness = value;
+            if (Body != null) Body.Restitution = value;
+        }
     }
 
     public Vector3 Velocity
@@ -218,6 +235,7 @@ public sealed class RigidBody : Component
         Body.AffectedByGravity = useGravity;
         Body.AllowedMotion = freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         Body.EnableCcd = continuousCollision;
+        Body.Restitution = bounciness;
         Body.Velocity = velocity.ToJ();
         Body.AngularVelocity = angularVelocity.ToJ();
         ApplyDamping();
