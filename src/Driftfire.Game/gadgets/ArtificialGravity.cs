@@ -31,7 +31,10 @@ public sealed class ArtificialGravity : Behaviour
             var obj = collider.Owner;
             var body = obj.Get<RigidBody>();
             if (body == null || obj.Get<Player3D>() != null) continue;
-            GravityPull.Apply(body, TargetFor(collider.Transform.Position, centre), pullForce, Time.FixedStep);
+            // Aimed from the collider the target was taken from, so a part set off from its body's
+            // origin still draws the body along the field's axis only.
+            var from = collider.Transform.Position;
+            GravityPull.Apply(body, from, TargetFor(from, centre), pullForce, Time.FixedStep);
             body.UseGravity = true;
             obj.Get<Destroyable>()?.WakeupRb(false);
         }

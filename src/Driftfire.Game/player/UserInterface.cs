@@ -91,6 +91,9 @@ public sealed class UserInterface : Behaviour
     /// <summary>Back to the main menu; the time scale stays as it is, the menu sets it when it starts a level.</summary>
     public void ExitButtonClick() => Scenes.Load(MainMenuScene);
 
+    /// <summary>The on-screen weapon-change controls: the player's loadout switches and rewrites the weapon line.</summary>
+    public void HandleWeaponChange(bool back) => player.Get<CustomPlayer>().SwitchWeapons(back);
+
     private void HandleGameOverPause(string title)
     {
         userPause = false;

@@ -44,6 +44,29 @@ public class GravityWellTests
             if (i != pulledComponent) Assert.Equal(0f, parts[i], 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void ABodyWithAnOffsetChildColliderIsStillPulledAlongTheAxisOnly(float x)
+    {
+        SceneObject crate = null;
+        var wells = Wells.Create((w, scene) =>
+        {
+            Wells.Field(scene, Vector3.Zero, new Vector3(10, 10, 10), axis: 0);
+            crate = Wells.Crate(scene, "Crate", new Vector3(x, 0, 0), destroyable: false);
+            var part = scene.CreateObject("Part", crate);
+            part.Transform.LocalPosition = new Vector3(0, 2, 0);
+            part.AddComponent(new BoxCollider { Size = Vector3.One });
+        });
+        wells.Host.Step(15);
+        var v = crate.Get<RigidBody>().Velocity;
+        // The part's offset from the body does not tilt the pull: it stays towards the field's plane along x.
+        Assert.Equal(0f, v.Y, 3);
+        Assert.Equal(0f, v.Z, 3);
+        if (x == 0f) Assert.Equal(0f, v.X, 3);
+        else Assert.True(v.X < -0.5f, $"velocity {v}");
+    }
+
     [Fact]
     public void TheFieldReaches30AlongXWhateverItsScaleAndItsScaleAlongYAndZ()
     {

@@ -93,6 +93,30 @@ public class UserInterfaceTests
     }
 
     [Fact]
+    public void TheWeaponChangeControlsSwitchThePlayersWeapon()
+    {
+        var arena = Level(build: (a, scene) =>
+        {
+            var loadout = new CustomPlayer();
+            foreach (var name in new[] { "Ball Gun", "Gold Gun", "Grow Gun" })
+                loadout.weapons.Add(scene.CreateObject(name, a.Player).AddComponent(new Weapon { weaponName = name, defaultAmmo = 7, parent = a.Player }));
+            a.Player.AddComponent(loadout);
+        });
+        var weapons = arena.Player.Get<CustomPlayer>().weapons;
+
+        arena.Hud.HandleWeaponChange(false);
+        // Forward goes to the next weapon, which alone is active and named on the weapon line.
+        Assert.Equal(new[] { false, true, false }, weapons.Select(w => w.Object.ActiveSelf));
+        Assert.Equal("Gold Gun: 7", arena.Hud.weaponText.Text);
+
+        arena.Hud.HandleWeaponChange(true);
+        arena.Hud.HandleWeaponChange(true);
+        // Back wraps from the first weapon to the last.
+        Assert.Equal(new[] { false, false, true }, weapons.Select(w => w.Object.ActiveSelf));
+        Assert.Equal("Grow Gun: 7", arena.Hud.weaponText.Text);
+    }
+
+    [Fact]
     public void ExitWhilePausedLoadsTheMenuWithTimeStillStopped()
     {
         var arena = Level();
