@@ -24,5 +24,6 @@ look() { xdotool mousemove_relative -- "$1" "$2"; sleep 0.2; }
 
 shot playground-start 40
 shot playground-action 220 "look 0 30" "hold 14"
-shot playground-holes 240 "wheel 6" "look -40 -20" "hold 0.3" "sleep 1" "wheel 1" "look 90 0" "hold 0.3" "sleep 10"
-shot playground-toys 260 "wheel 13" "look 0 -30" "hold 2" "wheel 1" "look 0 30" "hold 2.5" "wheel 1" "hold 8"
+shot playground-holes 240 "wheel 6" "look -40 -20" "hold 0.3" "sleep 10"
+shot playground-toys 220 "wheel 13" "look 0 -60" "hold 2.5" "wheel 1" "look 0 40" "hold 8"
+shot playground-ducks 200 "wheel 15" "look 0 30" "hold 8"
