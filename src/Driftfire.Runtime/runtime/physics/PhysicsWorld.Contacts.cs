@@ -220,6 +220,8 @@ public sealed partial class PhysicsWorld
                 {
                     if (proxy is not IColliderShape { Collider: var other } || other == c) continue;
                     if (!c.IsTrigger && !other.IsTrigger) continue;
+                    // Scenery meeting scenery is no event: a trigger reports only what has a rigid body on one side.
+                    if (c.AttachedBody == null && other.AttachedBody == null) continue;
                     if (EngineTestsPair(other) || EngineBodyOf(other) == body || !filter.Accepts(c, other)) continue;
                     var otherShape = (RigidBodyShape)proxy;
                     var otherBody = otherShape.RigidBody;
