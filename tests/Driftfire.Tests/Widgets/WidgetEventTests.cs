@@ -49,6 +49,27 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void AnOnScreenControlHoldsItsVirtualButtonWhileTheFingerStaysDown()
+    {
+        var f = new Fixture();
+        var fire = f.At(new ButtonWidget { HoldsVirtualButton = "Fire" }, 1000, 40, 120, 120);
+        var virtualInput = f.Host.Input.Virtual;
+        f.Ui.UpdatePointer(new Vector2(1050, 90), true);
+        f.Ui.UpdatePointer(new Vector2(1050, 90), true);
+        Assert.True(virtualInput.GetButton("Fire"));
+        // Sliding off the control keeps it held until the finger lifts, like a real button.
+        f.Ui.UpdatePointer(new Vector2(600, 400), true);
+        Assert.True(virtualInput.GetButton("Fire"));
+        f.Ui.UpdatePointer(new Vector2(600, 400), false);
+        Assert.False(virtualInput.GetButton("Fire"));
+
+        // A control hidden while held lets go of its button.
+        f.Ui.UpdatePointer(new Vector2(1050, 90), true);
+        fire.Object.SetActive(false);
+        Assert.False(virtualInput.GetButton("Fire"));
+    }
+
+    [Fact]
     public void ClicksRunTheWiredOperationsWithTheirArguments()
     {
         var f = new Fixture();

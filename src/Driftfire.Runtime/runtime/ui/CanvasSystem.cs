@@ -88,6 +88,7 @@ public sealed class CanvasSystem
         else if (!down && pointerWasDown && pressed != null)
         {
             pressed.Pressed = false;
+            pressed.PointerUp();
             if (IsUsable(pressed))
             {
                 if (pressed == dropdown && option >= 0) { Close(); dropdown.Value = option; }

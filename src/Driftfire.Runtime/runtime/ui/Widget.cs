@@ -112,6 +112,9 @@ public abstract class Widget : Component
     /// <summary>The pointer moved while held after going down on it.</summary>
     internal virtual void PointerDrag(Vector2 point) { }
 
+    /// <summary>The pointer that went down on it was released, over it or not.</summary>
+    internal virtual void PointerUp() { }
+
     /// <summary>The pointer was released over it after going down on it.</summary>
     internal virtual void Click() { }
 
