@@ -3,8 +3,8 @@ using Driftfire.Runtime;
 namespace Driftfire.Game;
 
 /// <summary>
-/// A level button's target in the plain start screen: runs the clock again (a level left through
-/// the pause panel leaves it stopped) and loads the named level.
+/// The plain start screen's buttons: a level button runs the clock again (a level left through
+/// the pause panel leaves it stopped) and loads the named level; the quit button ends the game.
 /// </summary>
 public sealed class LevelStart : Behaviour
 {
@@ -13,4 +13,6 @@ public sealed class LevelStart : Behaviour
         Time.TimeScale = 1f;
         Scenes.Load(levelName);
     }
+
+    public void QuitGame() => Scenes.Quit();
 }

@@ -29,6 +29,17 @@ public class PlaygroundContentTests
     }
 
     [Fact]
+    public void TheGameOpensInThePlaygroundAndTheStartScreenCanQuit()
+    {
+        var s = new PlaygroundSession();
+        Assert.Equal("Playground", s.Library.FirstScene);
+        s.Host.Runtime.Scenes.LoadNow("MainMenu");
+        s.Host.Step();
+        s.Scene.FindByPath("/Menu/Quit").Get<ButtonWidget>().Clicked.Invoke();
+        Assert.True(s.Host.Runtime.Scenes.QuitRequested);
+    }
+
+    [Fact]
     public void AllSixteenGunsAreCarriedInOrderEachWithItsOwnSoundAndAPickup()
     {
         var s = new PlaygroundSession();
