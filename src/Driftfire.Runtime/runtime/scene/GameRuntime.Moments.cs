@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>Contact moments from the physics world, and the error report around every handler.</summary>
+public sealed partial class GameRuntime
+{
+    internal void DeliverCollision(SceneObject obj, Collision collision)
+    {
+        foreach (var c in obj.Components)
+            if (c is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
+                Run(b, MomentSet.CollisionBegan, collision);
+    }
+
+    internal void DeliverTrigger(SceneObject obj, Collider other)
+    {
+        foreach (var c in obj.Components)
+            if (c is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
+                Run(b, MomentSet.TriggerEntered, null, other);
+    }
+
+    // ---- the error report ----
+
+    private void Run(Behaviour b, MomentSet moment, Collision collision = null, Collider other = null)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case MomentSet.Created: b.OnCreated(); break;
+                case MomentSet.BeforeFirstFrame: b.OnBeforeFirstFrame(); break;
+                case MomentSet.Frame: b.OnFrame(); break;
+                case MomentSet.PhysicsStep: b.OnPhysicsStep(); break;
+                case MomentSet.CollisionBegan: b.OnCollisionBegan(collision); break;
+                case MomentSet.TriggerEntered: b.OnTriggerEntered(other); break;
+                case MomentSet.Destroyed: b.OnDestroyed(); break;
+                case MomentSet.ScreenPass: b.OnScreenPass(); break;
+            }
+        }
+        catch (Exception e) { ReportError(b, MomentName(moment), e); }
+    }
+
+    /// <summary>Runs a handler under the error report; false when it failed.</summary>
+    internal bool Guard(Behaviour owner, string what, Action action)
+    {
+        try { action(); return true; }
+        catch (Exception e) { ReportError(owner, what, e); return false; }
+    }
+
+    internal void ReportError(Component where, string moment, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var obj = where?.Object?.Path ?? "(no object)";
+        var type = where?.GetType().Name ?? "runtime";
+        var site = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        Log.Error($"{obj} {type} {moment}: {e.GetType().Name}: {e.Message} {site}");
+    }
+
+    private static string MomentName(MomentSet m) => m switch
+    {
+        MomentSet.Created => "created",
+        MomentSet.BeforeFirstFrame => "before first frame",
+        MomentSet.Frame => "frame",
+        MomentSet.PhysicsStep => "physics step",
+        MomentSet.CollisionBegan => "collision began",
+        MomentSet.TriggerEntered => "trigger entered",
+        MomentSet.Destroyed => "destroyed",
+        MomentSet.ScreenPass => "screen pass",
+        _ => m.ToString(),
+    };
+}

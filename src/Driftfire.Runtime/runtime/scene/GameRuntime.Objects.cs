@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>Objects coming into the scene, joining and leaving the platform's worlds, and going.</summary>
+public sealed partial class GameRuntime
+{
+    /// <summary>Clones a template into the active scene; its creation moments run before this returns.</summary>
+    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    {
+        if (template == null) throw new ArgumentNullException(nameof(template), "no template to clone");
+        return Clone(template.Prototype, position, rotation, parent);
+    }
+
+    /// <summary>Clones a template or a live object (with its children) into the active scene.</summary>
+    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    {
+        if (original == null) throw new ArgumentNullException(nameof(original), "no object to clone");
+        var copy = Cloner.CopyTree(original);
+        if (original.Scene == null) copy.Name = original.Name;
+        else copy.Name = original.Name + " (clone)";
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Adopt(copy, ActiveScene, parent, keepWorldPose: true);
+        return copy;
+    }
+
+    /// <summary>Clones as a child of <paramref name="parent"/>, keeping the original's local pose.</summary>
+    public SceneObject CloneUnder(Template template, SceneObject parent)
+    {
+        var copy = Cloner.CopyTree(template.Prototype);
+        Adopt(copy, ActiveScene, parent, keepWorldPose: false);
+        return copy;
+    }
+
+    /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target == null || !target.IsAlive || target.DestroyRequested) return;
+        if (delay > 0f)
+        {
+            Calls.ScheduleInternal(target, "Destroy", () => Destroy(target), delay);
+            return;
+        }
+        target.DestroyRequested = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Puts a new object tree into a scene and runs its creation moments (deferred while a scene builds).</summary>
+    internal void Adopt(SceneObject root, Scene scene, SceneObject parent, bool keepWorldPose = false)
+    {
+        foreach (var o in root.SelfAndDescendants()) o.Scene = scene;
+        if (parent != null)
+        {
+            var position = root.Transform.Position;
+            var rotation = root.Transform.Rotation;
+            parent.AddClonedChild(root);
+            if (keepWorldPose) root.Transform.KeepWorldPoseAcrossParentChange(position, rotation);
+        }
+        else scene.AddRoot(root);
+        root.RefreshActive();
+        if (buildingScene) { adoptedDuringBuild.Add(root); return; }
+        BringToLife(root);
+    }
+
+    private void BringToLife(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.Components) UpdateWorldMembership(c);
+        foreach (var o in root.SelfAndDescendants())
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour b) Create(b);
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        if (buildingScene) return;
+        UpdateWorldMembership(component);
+        if (component is Behaviour b && component.Object.ActiveInHierarchy) Create(b);
+    }
+
+    internal void ComponentEnabledChanged(Component component) => UpdateWorldMembership(component);
+
+    internal void ActiveChanged(SceneObject obj, bool active)
+    {
+        if (buildingScene || !obj.IsAlive) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            UpdateWorldMembership(c);
+            if (c is not Behaviour b) continue;
+            if (active) Create(b);
+            else Routines.StopAll(b);
+        }
+    }
+
+    internal void NotifyHierarchyChanged(SceneObject obj) => Physics.HierarchyChanged(obj);
+
+    private void UpdateWorldMembership(Component c)
+    {
+        var o = c.Object;
+        bool shouldBe = o.Scene != null && o.IsAlive && !o.DestroyRequestedAndGone && o.ActiveInHierarchy && c.Enabled;
+        if (shouldBe == c.InWorld) return;
+        c.InWorld = shouldBe;
+        try
+        {
+            if (shouldBe) c.OnEnterWorld(); else c.OnLeaveWorld();
+        }
+        catch (Exception e) { ReportError(c, shouldBe ? "enter world" : "leave world", e); }
+    }
+
+    /// <summary>The creation moment, once per behaviour, when its object is first active in the scene.</summary>
+    private void Create(Behaviour b)
+    {
+        if (b.CreatedRan) return;
+        b.CreatedRan = true;
+        b.Moments = Moments.Of(b.GetType());
+        if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
+        if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);
+        if ((b.Moments & MomentSet.ScreenPass) != 0) screenPassSteps.Add(b);
+        if ((b.Moments & MomentSet.BeforeFirstFrame) != 0) { b.StartPending = true; startQueue.Add(b); }
+        if ((b.Moments & MomentSet.Created) != 0) Run(b, MomentSet.Created);
+    }
+}
