@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
     private void RecordBegin(Arbiter arbiter)
     {
         if (!begunSet.Add(arbiter)) return;
+        NoteSweptContact(arbiter);
         // A fast body's predicted contact ends and the real one begins a step later: still one collision.
         var key = (arbiter.Handle.Data.Key.Key1, arbiter.Handle.Data.Key.Key2);
         if (recentlyEnded.Remove(key)) return;
@@ -90,6 +91,7 @@ public sealed partial class PhysicsWorld
         }
         begun.Clear();
         begunSet.Clear();
+        sweptContacts.Clear();
         overlapsThisStep.Clear();
         RememberCcdStarts();
     }
@@ -318,6 +320,7 @@ public sealed partial class PhysicsWorld
     {
         begun.Clear();
         begunSet.Clear();
+        sweptContacts.Clear();
         contactEvents.Clear();
         overlapsThisStep.Clear();
         overlaps.Clear();

@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld
         if (rb.CcdTracked) return;
         rb.CcdTracked = true;
         rb.PositionBeforeStep = rb.Body.Position;
+        rb.VelocityBeforeStep = rb.Body.Velocity;
         ccdBodies.Add(rb);
     }
 
@@ -164,6 +165,11 @@ public sealed partial class PhysicsWorld
 
     private void RememberCcdStarts()
     {
-        for (int i = 0; i < ccdBodies.Count; i++) ccdBodies[i].PositionBeforeStep = ccdBodies[i].Body.Position;
+        for (int i = 0; i < ccdBodies.Count; i++)
+        {
+            var engineBody = ccdBodies[i].Body;
+            ccdBodies[i].PositionBeforeStep = engineBody.Position;
+            ccdBodies[i].VelocityBeforeStep = engineBody.Velocity;
+        }
     }
 }

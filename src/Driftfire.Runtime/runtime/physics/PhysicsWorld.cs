@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
+        BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();

@@ -40,6 +40,8 @@ public sealed class RigidBody : Component
     internal int ListIndex = -1;
     /// <summary>Where the engine body was before the step, for sweeping fast bodies through triggers.</summary>
     internal Jitter2.LinearMath.JVector PositionBeforeStep;
+    /// <summary>Its velocity before the step, for bouncing it after a predicted contact stopped it.</summary>
+    internal Jitter2.LinearMath.JVector VelocityBeforeStep;
     internal bool CcdTracked;
     internal bool SleepQueued;
 
@@ -98,8 +100,8 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// How much of its speed the body keeps when it bounces off something: 0 none (the default), 1 all.
-    /// A body under continuous collision (set, or switched on because it outruns its own size in a
-    /// step) loses most of its bounce: keep bouncy things large or slow enough.
+    /// Contacts closing slower than 1 unit per second do not bounce, so a bouncing body comes to rest.
+    /// Under continuous collision the bounce starts from the surface it was stopped at.
     /// </summary>
     public float Bounciness
     {
