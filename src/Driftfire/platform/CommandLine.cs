@@ -21,7 +21,7 @@ public sealed class CommandLine
 
     public const string Usage = """
         Usage: Driftfire [options]
-          --scene NAME          open this scene first (default: the showcase)
+          --scene NAME          open this scene first (default: firstScene in content/game.yaml)
           --windowed            run in a window instead of full screen
           --resolution WxH      window or screen size in pixels, e.g. 1280x720
           --touch               play with touch controls: the mouse acts as one finger
