@@ -84,4 +84,44 @@ public class PlaygroundContentTests
         Assert.Contains(s.Scene.AllObjects(), o => o.Get<Destroyable>() != null && o.Transform.LocalScale.X == 2f);
         Assert.Contains(s.Scene.AllObjects(), o => o.Get<Destroyable>() != null && o.Transform.LocalScale.X == 0.5f);
     }
+
+    [Fact]
+    public void EveryGunIsHeldSmallSoItFramesTheViewWithoutFillingIt()
+    {
+        var s = new PlaygroundSession();
+        foreach (var weapon in s.Loadout.weapons)
+        {
+            // Each visible part of every gun (a unit mesh under its transform) spans less than a quarter metre.
+            foreach (var part in Parts(weapon.Object).Where(o => o.Get<MeshRenderer>() != null))
+            {
+                float span = Vector3.Distance(part.Transform.TransformPoint(new Vector3(-0.5f)), part.Transform.TransformPoint(new Vector3(0.5f)));
+                Assert.True(span < 0.25f, $"{weapon.weaponName} {part.Name}: {span:F2} m");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheFloatingZoneKeepsItsBallsAndCratesBobbingAloft()
+    {
+        var s = new PlaygroundSession();
+        var residents = s.Scene.AllObjects().Where(o => o.Name.StartsWith("Floating ") && o.Get<RigidBody>() != null).ToList();
+        Assert.Equal(9, residents.Count);
+        var lowest = residents.ToDictionary(o => o, _ => float.MaxValue);
+        var highest = residents.ToDictionary(o => o, _ => float.MinValue);
+        s.Host.StepSeconds(5f);
+        for (int i = 0; i < 1000; i++)
+        {
+            s.Host.Step();
+            foreach (var o in residents)
+            {
+                lowest[o] = MathF.Min(lowest[o], o.Transform.Position.Y);
+                highest[o] = MathF.Max(highest[o], o.Transform.Position.Y);
+            }
+        }
+        // From 5 s on, for twenty seconds, every resident stays within a few metres of the field's 7 m plane.
+        Assert.All(residents, o => Assert.InRange(lowest[o], 4f, 7f));
+        Assert.All(residents, o => Assert.InRange(highest[o], 7f, 10f));
+    }
+
+    private static IEnumerable<SceneObject> Parts(SceneObject root) => root.Children.SelectMany(c => Parts(c).Prepend(c));
 }
