@@ -25,6 +25,9 @@ public sealed class ConfiguredJoystick : Behaviour
 
     public ControlTable controls = ControlTable.CreateDefault();
 
+    private string[] namesChecked;
+    private string stemChecked;
+
     protected override void OnCloned() => controls = controls.Copy();
 
     protected override void OnBeforeFirstFrame()
@@ -37,7 +40,7 @@ public sealed class ConfiguredJoystick : Behaviour
 
     private void CheckJoystick()
     {
-        attachedJoystick = ControlMapFile.AttachedStem(Input.JoystickNames);
+        attachedJoystick = AttachedStemOf(Input.JoystickNames);
         if (attachedJoystick != null)
         {
             // The file is read once per connection, even if the reported names change meanwhile.
@@ -53,6 +56,19 @@ public sealed class ConfiguredJoystick : Behaviour
             joystickConnected = false;
             joystickIcon.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The stem for the reported names, worked out again only when they change: the check runs all
+    /// through play and should leave nothing behind for the garbage collector.
+    /// </summary>
+    private string AttachedStemOf(string[] names)
+    {
+        names ??= Array.Empty<string>();
+        if (namesChecked != null && names.AsSpan().SequenceEqual(namesChecked)) return stemChecked;
+        namesChecked = (string[])names.Clone();
+        stemChecked = ControlMapFile.AttachedStem(names);
+        return stemChecked;
     }
 
     /// <summary>Reads the control map file at <see cref="joystickFilename"/> into the table.</summary>

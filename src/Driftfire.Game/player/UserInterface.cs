@@ -123,10 +123,24 @@ public sealed class UserInterface : Behaviour
         HandleGameOverPause(LevelClearedTitle);
     }
 
+    // Walked by index, not through the scene's object enumeration: this runs every second of play
+    // and should leave nothing behind for the garbage collector.
     private bool AnyTargetLeft()
     {
-        foreach (var obj in Scene.AllObjects())
-            if (obj.ActiveInHierarchy && obj.Get<Destroyable>() != null) return true;
+        var roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (HoldsActiveTarget(roots[i])) return true;
+        return false;
+    }
+
+    /// <summary>Whether the object or anything under it is an active destroyable; an inactive object's whole branch is inactive.</summary>
+    private static bool HoldsActiveTarget(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        if (obj.Get<Destroyable>() != null) return true;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsActiveTarget(children[i])) return true;
         return false;
     }
 

@@ -7,15 +7,21 @@ public sealed partial class GameRuntime
 {
     internal void DeliverCollision(SceneObject obj, Collision collision)
     {
-        foreach (var c in obj.Components)
-            if (c is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
+        // Indexed, as a foreach over the read-only list would allocate an enumerator per contact;
+        // a component added by a handler hears from the next contact on.
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
-        foreach (var c in obj.Components)
-            if (c is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
                 Run(b, MomentSet.TriggerEntered, null, other);
     }
 

@@ -126,11 +126,19 @@ public sealed class Transform
             MoveReported = true;
             MoveWatcher.TransformMoved(this);
         }
-        foreach (var child in Object.Children) child.Transform.Moved();
+        // Indexed: a foreach over the read-only list would allocate an enumerator on every move.
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Moved();
     }
 
     private void MarkScaleTree()
     {
-        foreach (var child in Object.Children) { child.Transform.ScaleVersion++; child.Transform.MarkScaleTree(); }
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            child.ScaleVersion++;
+            child.MarkScaleTree();
+        }
     }
 }
