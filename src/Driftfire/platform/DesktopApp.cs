@@ -35,9 +35,13 @@ internal sealed class DesktopApp
         int width = options.Width ?? (options.Screenshot != null ? 1280 : 1280);
         int height = options.Height ?? 720;
         var mode = options.Windowed || options.Screenshot != null ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow;
+        // Paths from the command line and the content folder are fixed before the working directory moves.
+        string fonts = Path.Combine(ContentFolder.Find(), "fonts");
+        string screenshotFile = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        EnterScreenshotFolder();
         using var window = new GameWindow("Driftfire", width, height, mode);
         using var renderer = new SceneRenderer();
-        using var painter = new WidgetPainter(Path.Combine(ContentFolder.Find(), "fonts"));
+        using var painter = new WidgetPainter(fonts);
         using var audio = new AudioPlayer(runtime.Log);
         window.Sync(runtime.Screen);
         if (!Load(firstScene)) return 1;
@@ -75,12 +79,12 @@ internal sealed class DesktopApp
             bool last = options.Frames is { } n && frame >= n;
             if (options.Screenshot != null && (last || options.Frames == null && frame >= 10))
             {
-                bool ok = SaveScreenshot(options.Screenshot);
+                bool ok = SaveScreenshot(screenshotFile);
                 Raylib.EndDrawing();
                 return ok ? 0 : 1;
             }
-            if (screenshotNow) SaveScreenshot(Path.Combine(dataFolder, "screenshots", $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             Raylib.EndDrawing();
+            if (screenshotNow) KeepRaylibScreenshots();
             if (last) break;
         }
         return 0;
@@ -128,6 +132,44 @@ internal sealed class DesktopApp
         if (content == null) { runtime.Log.Warning("Nothing to reload: the scene does not come from the content folder."); return; }
         var problems = content.Reload();
         runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
+    }
+
+    private string ScreenshotFolder => Path.Combine(dataFolder, "screenshots");
+
+    /// <summary>
+    /// raylib itself captures the screen on F12 (built into the library, no switch to turn it off),
+    /// always into the working directory the window opened in, numbered from 000 each run. The game
+    /// therefore opens its window in its screenshot folder, and gives each capture a timestamped name
+    /// so no run overwrites another's.
+    /// </summary>
+    private void EnterScreenshotFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            Directory.SetCurrentDirectory(ScreenshotFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Screenshots cannot be kept in {ScreenshotFolder}: {e.Message}");
+        }
+    }
+
+    private void KeepRaylibScreenshots()
+    {
+        try
+        {
+            foreach (var captured in Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"))
+            {
+                var kept = Path.Combine(ScreenshotFolder, $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                File.Move(captured, kept, overwrite: false);
+                runtime.Log.Info($"Screenshot saved: {kept}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Could not keep the screenshot in {ScreenshotFolder}: {e.Message}");
+        }
     }
 
     private bool SaveScreenshot(string path)
