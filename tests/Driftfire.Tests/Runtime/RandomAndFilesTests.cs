@@ -41,3 +41,33 @@ public class RandomAndFilesTests
         Assert.Equal(10, back.Z, 2);
     }
 }
+
+public class HeadlessRepeatabilityTests
+{
+    private static Vector3[] Run()
+    {
+        var host = new HeadlessHost();
+        var boxes = new List<SceneObject>();
+        host.Load("Pile", scene =>
+        {
+            scene.CreateObject("Floor").AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+            for (int i = 0; i < 400; i++)
+            {
+                var box = scene.CreateObject("Box " + i);
+                box.Transform.Position = new Vector3(i % 20 - 10, 2 + i / 20 * 1.1f, (i % 7) * 0.3f);
+                box.AddComponent(new RigidBody());
+                box.AddComponent(new BoxCollider { Size = Vector3.One });
+                boxes.Add(box);
+            }
+        });
+        host.Step(90);
+        return boxes.Select(b => b.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void AHeadlessRunWithManyAwakeBodiesRepeatsExactly()
+    {
+        // Enough awake bodies that a threaded solver would take over; headless runs stay on one thread.
+        Assert.Equal(Run(), Run());
+    }
+}
