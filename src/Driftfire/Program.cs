@@ -34,6 +34,11 @@ public static class Program
             return 0;
         }
 
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            log.Error($"Driftfire: {noDisplay}");
+            return 1;
+        }
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
