@@ -58,6 +58,7 @@ public sealed class CustomPlayer : Behaviour
 
     protected override void OnFrame()
     {
+        if (Input.MousePresent) CursorFollowsPause();
         if (Time.TimeScale == 0f) return;
         if (gamePad.ButtonValid(ControlTable.SwitchWeapons) && gamePad.GetButtonDown(ControlTable.SwitchWeapons)) SwitchWeapons(false);
         if (gamePad.ButtonValid(ControlTable.Pause) && gamePad.GetButtonDown(ControlTable.Pause)) Pause();
@@ -71,6 +72,19 @@ public sealed class CustomPlayer : Behaviour
             }
         }
         if (Input.GetKeyDown(KeyCode.Escape)) Pause();
+    }
+
+    /// <summary>
+    /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
+    /// level-end panel included) so the panel's buttons can be clicked, and captured again for
+    /// looking once play resumes; a cursor left free would stop the view at the window's edge.
+    /// </summary>
+    private void CursorFollowsPause()
+    {
+        bool playing = Time.TimeScale != 0f;
+        if (Screen.CursorLocked == playing) return;
+        Screen.CursorLocked = playing;
+        Screen.CursorVisible = !playing;
     }
 
     private void Pause()

@@ -118,6 +118,25 @@ public class CustomPlayerTests
     }
 
     [Fact]
+    public void WithAMouseTheCursorIsFreeWhilePausedAndCapturedAgainOnResume()
+    {
+        var rig = new PlayerRig(ThreeGuns);
+        var screen = rig.Host.Runtime.Screen;
+        rig.Press(KeyCode.Escape);
+        Assert.False(screen.CursorLocked);
+        rig.Host.Runtime.Clock.TimeScale = 1f;
+        rig.Host.Step();
+        // Back in play the mouse looks again instead of running into the window's edge.
+        Assert.True(screen.CursorLocked);
+        Assert.False(screen.CursorVisible);
+        // A pause that the loadout did not open (the level-end panel) frees the cursor too.
+        rig.Host.Runtime.Clock.TimeScale = 0f;
+        rig.Host.Step();
+        Assert.False(screen.CursorLocked);
+        Assert.True(screen.CursorVisible);
+    }
+
+    [Fact]
     public void WithoutAMouseOnlyEscapeAndTheGamepadAct()
     {
         var rig = new PlayerRig(ThreeGuns, mouse: false, padMap: new[] { "SwitchWeapons=332,,False,1" });
