@@ -17,28 +17,13 @@ public static class CombatBench
         Measure.Report("combat: one ray per frame through 200 boxes", Measure.PerCall(RayThroughRow(), 100, 600));
     }
 
-    private static SceneObject Hud(Scene scene)
-    {
-        var hudObject = scene.CreateObject("HUD");
-        hudObject.Tag = "UserInterface";
-        hudObject.AddComponent(new UserInterface
-        {
-            scoreText = scene.CreateObject("Score", hudObject).AddComponent(new TextWidget()),
-            weaponText = scene.CreateObject("Weapon", hudObject).AddComponent(new TextWidget()),
-            messageText = scene.CreateObject("Message", hudObject).AddComponent(new TextWidget()),
-            pauseMenu = scene.CreateObject("Pause", hudObject),
-            gamePad = scene.CreateObject("GamePad", hudObject),
-        });
-        return hudObject;
-    }
-
     private static Action SleepingLevel()
     {
         var host = new HeadlessHost();
         host.Load("Crates", scene =>
         {
             scene.CreateObject("Player").Tag = "Player";
-            Hud(scene);
+            BenchHud.Add(scene);
             for (int i = 0; i < 5000; i++)
             {
                 var crate = scene.CreateObject("Crate " + i);
@@ -59,7 +44,7 @@ public static class CombatBench
             var player = scene.CreateObject("Player");
             player.Tag = "Player";
             player.AddComponent(new ConfiguredJoystick());
-            Hud(scene);
+            BenchHud.Add(scene);
             for (int i = 0; i < 200; i++)
             {
                 var box = scene.CreateObject("Box " + i);

@@ -23,21 +23,6 @@ public static class LaserBench
         Measure.Report("wells: 1k crates drawn into a gravity field", Measure.PerCall(CratesIn(s => FieldAt(s, 1000f)), 100, 400));
     }
 
-    private static SceneObject Hud(Scene scene)
-    {
-        var hudObject = scene.CreateObject("HUD");
-        hudObject.Tag = "UserInterface";
-        hudObject.AddComponent(new UserInterface
-        {
-            scoreText = scene.CreateObject("Score", hudObject).AddComponent(new TextWidget()),
-            weaponText = scene.CreateObject("Weapon", hudObject).AddComponent(new TextWidget()),
-            messageText = scene.CreateObject("Message", hudObject).AddComponent(new TextWidget()),
-            pauseMenu = scene.CreateObject("Pause", hudObject),
-            gamePad = scene.CreateObject("GamePad", hudObject),
-        });
-        return hudObject;
-    }
-
     private static Action BeamThroughRow()
     {
         var host = new HeadlessHost();
@@ -46,7 +31,7 @@ public static class LaserBench
             var player = scene.CreateObject("Player");
             player.Tag = "Player";
             player.AddComponent(new ConfiguredJoystick());
-            Hud(scene);
+            BenchHud.Add(scene);
             for (int i = 0; i < 200; i++)
             {
                 var box = scene.CreateObject("Box " + i);

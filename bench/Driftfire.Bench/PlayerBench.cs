@@ -30,7 +30,7 @@ public static class PlayerBench
         var data = Directory.CreateTempSubdirectory("driftfire-bench-player").FullName;
         File.WriteAllLines(Path.Combine(data, "BenchPad.ini"), Map);
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Log = new GameLog(false), WriteLogFile = false });
-        ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Player3D).Assembly);
+        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
         host.Input.JoystickNames = new[] { "Bench Pad" };
         host.Runtime.Scenes.LoadNow("Range");
         host.Step();
@@ -45,12 +45,5 @@ public static class PlayerBench
             host.Input.SetAxis("Vertical", (frame / 60 % 2 == 0) ? 0.2f : -0.2f);
         };
         return () => host.Step();
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
     }
 }

@@ -101,10 +101,10 @@ internal static class Shaders
             }
             vec3 h = normalize(l + v);
             float gloss = mix(24.0, 90.0, metallic);
-            float spec = pow(max(dot(n, h), 0.0), gloss) * shadow;
-            vec3 specTint = mix(vec3(0.25), base * 1.6, metallic);
-            float specAmount = max(metallic, water * 0.9) + 0.08;
-            color += specTint * sunColor * spec * specAmount * 2.0;
+            float highlight = pow(max(dot(n, h), 0.0), gloss) * shadow;
+            vec3 highlightTint = mix(vec3(0.25), base * 1.6, metallic);
+            float highlightAmount = max(metallic, water * 0.9) + 0.08;
+            color += highlightTint * sunColor * highlight * highlightAmount * 2.0;
             // Metal mirrors the sky: a tinted reflection that makes gold read as gold.
             vec3 r = reflect(-v, n);
             float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);

@@ -5,24 +5,18 @@ namespace Driftfire.Tests.Combat;
 /// <summary>The shipped firing range, start screen and combat templates, loaded from content/ with no window.</summary>
 public class RangeContentTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
-    }
 
     private static (HeadlessHost host, ContentLibrary library) Open()
     {
         var host = new HeadlessHost();
-        var library = ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Weapon).Assembly);
+        var library = ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
         return (host, library);
     }
 
     [Fact]
     public void TheCombatContentHasNoProblems()
     {
-        var problems = ContentLibrary.CheckAll(ContentFolder(), typeof(Weapon).Assembly);
+        var problems = ContentLibrary.CheckAll(ContentFolder.Find(), typeof(Weapon).Assembly);
         Assert.Empty(problems.Select(p => p.ToString()));
     }
 

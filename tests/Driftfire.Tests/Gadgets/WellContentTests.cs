@@ -5,17 +5,11 @@ namespace Driftfire.Tests.Gadgets;
 /// <summary>The shipped holes, their guns and shots, and the range's gravity field, loaded from content/ with no window.</summary>
 public class WellContentTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
-    }
 
     private static (HeadlessHost host, ContentLibrary library) Open()
     {
         var host = new HeadlessHost();
-        return (host, ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(BlackHole).Assembly));
+        return (host, ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(BlackHole).Assembly));
     }
 
     [Theory]

@@ -5,18 +5,12 @@ namespace Driftfire.Tests.Laser;
 /// <summary>The shipped laser guns, loaded from content/ into the firing range with no window.</summary>
 public class LaserContentTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>The range with the named laser gun as the current one, aimed at <paramref name="targetPath"/>.</summary>
     private static (HeadlessHost host, Weapon gun, SceneObject target) RangeWith(string gunName, string targetPath)
     {
         var host = new HeadlessHost();
-        ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Weapon).Assembly);
+        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
         host.Runtime.Scenes.LoadNow("Range");
         host.Step();
         var camera = host.Scene.FindByPath("/Player/Camera");
@@ -39,7 +33,7 @@ public class LaserContentTests
     public void EachLaserGunIsALaserWithItsLineItsHumAndTheNameTheHudKnows(string template, string weaponName, int forceSign)
     {
         var host = new HeadlessHost();
-        var library = ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Weapon).Assembly);
+        var library = ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
         Assert.Empty(library.Problems.Select(p => p.ToString()));
         var prototype = library.FindTemplate(template).Prototype;
         var weapon = prototype.Get<Weapon>();

@@ -5,12 +5,6 @@ namespace Driftfire.Tests.Player;
 /// <summary>The shipped player and ammunition templates, loaded from content/ with no window.</summary>
 public class PlayerContentTests
 {
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
-    }
 
     private static HeadlessHost LoadRange(params string[] joysticks)
     {
@@ -20,7 +14,7 @@ public class PlayerContentTests
             Log = new GameLog(false),
             WriteLogFile = false,
         });
-        ContentLibrary.Open(host.Runtime, ContentFolder(), typeof(Player3D).Assembly);
+        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
         host.Input.JoystickNames = joysticks;
         host.Runtime.Scenes.LoadNow("Range");
         host.Step();
@@ -30,7 +24,7 @@ public class PlayerContentTests
     [Fact]
     public void ThePlayerTemplateCarriesTheWholeRigAndItsWeaponsNameIt()
     {
-        var library = ContentLibrary.Open(new HeadlessHost().Runtime, ContentFolder(), typeof(Player3D).Assembly);
+        var library = ContentLibrary.Open(new HeadlessHost().Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
         var player = library.FindTemplate("Player").Prototype;
         Assert.Equal("Player", player.Tag);
         Assert.NotNull(player.Get<RigidBody>());

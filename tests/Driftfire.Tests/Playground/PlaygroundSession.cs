@@ -12,7 +12,7 @@ internal sealed class PlaygroundSession
     {
         DataFolder = Directory.CreateTempSubdirectory("driftfire-playground").FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Log = new GameLog(false), WriteLogFile = false });
-        Library = ContentLibrary.Open(Host.Runtime, ContentFolder(), typeof(CustomPlayer).Assembly);
+        Library = ContentLibrary.Open(Host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
         Host.Runtime.Scenes.LoadNow("Playground");
         Host.Step();
     }
@@ -27,12 +27,6 @@ internal sealed class PlaygroundSession
     public UserInterface Hud => Scene.FindWithTag("UserInterface").Get<UserInterface>();
     public IEnumerable<string> Errors => Host.Log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
 
-    public static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Driftfire.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no Driftfire.slnx above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Flies forward (the "Vertical" axis) for the given time.</summary>
     public void Fly(float seconds)

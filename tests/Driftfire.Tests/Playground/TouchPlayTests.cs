@@ -12,7 +12,7 @@ public class TouchPlayTests
         host.Runtime.Screen.Width = 1280;
         host.Runtime.Screen.Height = 720;
         host.Input.MousePresent = false;
-        ContentLibrary.Open(host.Runtime, PlaygroundSession.ContentFolder(), typeof(CustomPlayer).Assembly);
+        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
         host.Runtime.Scenes.LoadNow("Playground");
         host.Step(2);
         var hud = host.Scene.FindWithTag("UserInterface");
