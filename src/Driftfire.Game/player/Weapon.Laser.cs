@@ -78,6 +78,8 @@ public sealed partial class Weapon
                 break;
             }
 
+            struck.Get<Firework>()?.IgniteFuse();
+            struck.Get<FireworkLauncher>()?.IgniteFuse();
             var shotHit = struck.Get<Shot>();
             if (shotHit != null && shotHit.destroyOnShotHit) shotHit.Detonate();
             if (nextVfxTime < now)
