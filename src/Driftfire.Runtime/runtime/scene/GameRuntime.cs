@@ -60,7 +60,11 @@ public sealed partial class GameRuntime
         if (options.DataFolder != null)
         {
             Directory.CreateDirectory(options.DataFolder);
-            if (options.WriteLogFile) Log.AttachFile(System.IO.Path.Combine(options.DataFolder, "driftfire.log"));
+            if (options.WriteLogFile)
+            {
+                Log.AttachFile(System.IO.Path.Combine(options.DataFolder, "driftfire.log"));
+                Log.Info($"Driftfire {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+            }
             Settings = new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
         }
