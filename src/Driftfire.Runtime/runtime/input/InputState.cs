@@ -51,6 +51,11 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key);
     public Touch GetTouch(int index) => touches[index];
 
+    // What a session recording reads and compares, without copying.
+    internal Dictionary<string, float> HeldAxes => axes;
+    internal HashSet<string> HeldButtons => buttons;
+    internal HashSet<KeyCode> HeldKeys => keys;
+
     // ---- writing (backend and test scripts) ----
 
     public void SetAxis(string name, float value) => axes[name] = value;
