@@ -12,6 +12,8 @@ public sealed class HeadlessHost
         Runtime = new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) });
         // A headless run repeats exactly: the physics solver's threads would change the rounding from run to run.
         Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        RewardedVideo = new ScriptedRewardedVideo(Runtime);
+        Runtime.RewardedVideo = RewardedVideo;
         FrameTime = frameTime;
     }
 
@@ -20,6 +22,9 @@ public sealed class HeadlessHost
     public InputState Input => Runtime.Input;
     public Scene Scene => Runtime.ActiveScene;
     public GameLog Log => Runtime.Log;
+
+    /// <summary>The scripted advertising service every headless runtime starts with.</summary>
+    public ScriptedRewardedVideo RewardedVideo { get; }
 
     /// <summary>Called before each frame, after the previous frame's per-frame motion was cleared: the input script.</summary>
     public Action<long> BeforeFrame { get; set; }

@@ -22,9 +22,10 @@ public sealed class RuntimeOptions
 /// <item>before-first-frame steps of behaviours created since the last frame;</item>
 /// <item>every per-frame step, in creation order;</item>
 /// <item>one step of every running routine;</item>
-/// <item>delayed calls whose game time has come;</item>
+/// <item>delayed calls whose game time has come, then platform callbacks (the advertising service's);</item>
 /// <item>destructions requested during the frame, then a requested scene load.</item>
 /// </list>
+/// While full-screen content covers the game (a video advertisement) only that content steps.
 /// Drawing is the backend's and comes after. A failing handler is logged as an error naming the
 /// object, the behaviour and the moment, and the frame goes on with the next handler.
 /// </summary>
@@ -90,12 +91,14 @@ public sealed partial class GameRuntime
     /// <summary>Runs one whole frame (everything but drawing).</summary>
     public void Frame(float realElapsed)
     {
+        if (FullScreenContent is { } cover) { CoveredFrame(cover, realElapsed); return; }
         Clock.Advance(realElapsed);
         RunPhysics();
         RunStarts();
         RunFrameSteps();
         Routines.StepAll();
         Calls.RunDue();
+        PlatformCallbacks.Deliver(Clock.RealFrameTime);
         ProcessDestroys();
         CompactRemovals();
         Scenes.LoadPending();
