@@ -116,7 +116,7 @@ public class AdCanvasTests
         s.Click("ContinueDialog/Watch");
         Assert.Equal(1f, s.TimeScale);
         s.Host.Runtime.Clock.TimeScale = 0f;
-        s.Host.Step();
+        s.WatchToTheEnd();
 
         Assert.True(s.Logged(LogLevel.Error, AdCanvas.FailedLogLine + "The video could not be played."));
         Assert.Equal(2, s.Service.Loads);

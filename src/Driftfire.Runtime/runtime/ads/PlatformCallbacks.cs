@@ -37,25 +37,24 @@ public sealed class PlatformCallbacks
         }
     }
 
-    /// <summary>Counts the frame and runs what has come due, in the order it was posted.</summary>
+    /// <summary>Runs what has come due, in the order it was posted; what is posted meanwhile waits for the next frame.</summary>
     internal void Deliver(float realElapsed)
     {
         lock (gate)
         {
-            tick++;
             now += realElapsed;
             due.Clear();
             for (int i = 0; i < pending.Count; i++)
                 if (pending[i].PostedAt < tick && pending[i].DueAt <= now) due.Add(pending[i]);
-            if (due.Count == 0) return;
-            pending.RemoveAll(p => due.Contains(p));
+            if (due.Count > 0) pending.RemoveAll(p => due.Contains(p));
         }
-        // Outside the lock: a callback may post again, and what it posts waits for the next frame.
+        // Outside the lock, so a callback may post again.
         foreach (var p in due.ToArray())
         {
             try { p.Callback(); }
             catch (Exception e) { runtime.ReportError(null, "platform callback", e); }
         }
+        lock (gate) tick++;
     }
 
     internal void Clear()
