@@ -59,6 +59,7 @@ public sealed partial class GameRuntime
             if (options.WriteLogFile) Log.AttachFile(System.IO.Path.Combine(options.DataFolder, "driftfire.log"));
             Settings = new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
+            Input.Bindings.Load(Files, Log);
         }
         else
         {
