@@ -68,6 +68,7 @@ public sealed partial class GameRuntime
             }
             Settings = new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
+            Input.Bindings.Load(Files, Log);
         }
         else
         {
