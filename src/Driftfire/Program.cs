@@ -21,7 +21,11 @@ public static class Program
         var assemblies = new[] { typeof(Program).Assembly, GameAssembly() };
         if (options.CheckContent) return CheckContent(contentFolder, assemblies);
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (StartupChecks.DataFolder(options.DataDir, out var dataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Driftfire: {badFolder}");
+            return 1;
+        }
         var log = new GameLog();
         var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount, Log = log };
         if (options.Headless)

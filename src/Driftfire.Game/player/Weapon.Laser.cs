@@ -68,6 +68,7 @@ public sealed partial class Weapon
                 nextWaterHit = now + BeamEffectInterval;
             }
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;
 
             var destroyable = struck.Get<Destroyable>();

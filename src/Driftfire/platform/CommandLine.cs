@@ -81,7 +81,10 @@ public sealed class CommandLine
                 }
                 case "--touch": c.Touch = true; break;
                 case "--seed": c.Seed = NextInt(int.MinValue); break;
-                case "--data-dir": c.DataDir = Next(); break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (c.DataDir != null && string.IsNullOrWhiteSpace(c.DataDir)) c.Error ??= "--data-dir needs a folder, not an empty name";
+                    break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
