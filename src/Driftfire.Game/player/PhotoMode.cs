@@ -4,14 +4,13 @@ using Driftfire.Runtime;
 namespace Driftfire.Game;
 
 /// <summary>
-/// Photo mode: a key freezes the game and hides the HUD and the held gun, and the camera flies
+/// Photo mode: its key (P unless rebound) freezes the game and hides the HUD and the held gun, and the camera flies
 /// free (W/A/S/D or the arrows along the view, E and Q up and down, Shift faster, the mouse
 /// turns) through the frozen scene; F12 saves the picture as always. The key again, or Escape,
 /// puts the camera back on the player and restores the time scale, the HUD and the gun.
 /// </summary>
 public sealed class PhotoMode : Behaviour
 {
-    public KeyCode toggleKey = KeyCode.P;
     /// <summary>Flying speed in metres per real second; the game's own time stands still.</summary>
     public float flySpeed = 6f;
     public float fastFactor = 4f;
@@ -26,7 +25,7 @@ public sealed class PhotoMode : Behaviour
 
     protected override void OnFrame()
     {
-        bool toggle = Input.GetKeyDown(toggleKey);
+        bool toggle = Input.GetBindingDown(KeyBindings.PhotoMode);
         if (!IsOn)
         {
             if (toggle && Time.TimeScale > 0f) Enter();

@@ -3,7 +3,7 @@ using Driftfire.Runtime;
 namespace Driftfire.Game;
 
 /// <summary>
-/// Slow motion on a key: play runs at a quarter speed and sounds drop in pitch, until the key is
+/// Slow motion on its key (T unless rebound): play runs at a quarter speed and sounds drop in pitch, until the key is
 /// pressed again. It is a time scale like the pause's: pausing sets 0 and resuming sets 1, so a
 /// resume always ends slow motion, and the key does nothing while the game is paused.
 /// </summary>
@@ -11,7 +11,6 @@ public sealed class SlowMotion : Behaviour
 {
     public const float SlowScale = 0.25f;
 
-    public KeyCode toggleKey = KeyCode.T;
     /// <summary>The pitch of every sound while slow; a quarter of the pitch would be too deep to hear.</summary>
     public float slowPitch = 0.6f;
 
@@ -19,7 +18,7 @@ public sealed class SlowMotion : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(toggleKey) && Time.TimeScale > 0f) Time.TimeScale = IsSlow ? 1f : SlowScale;
+        if (Input.GetBindingDown(KeyBindings.SlowMotion) && Time.TimeScale > 0f) Time.TimeScale = IsSlow ? 1f : SlowScale;
         Runtime.Audio.Pitch = IsSlow ? slowPitch : 1f;
     }
 
