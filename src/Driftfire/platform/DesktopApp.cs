@@ -18,6 +18,9 @@ internal sealed class DesktopApp
     private readonly string dataFolder;
     private readonly InputMapper mapper = new();
     private readonly DeviceSnapshot devices = new();
+    private readonly FrameTimer frameTimer = new();
+    private readonly ScreenNote note = new();
+    private readonly ScreenshotKeeper screenshots;
     private bool overlay;
     private double frameMs, drawMs;
 
@@ -28,18 +31,16 @@ internal sealed class DesktopApp
         this.content = content;
         this.dataFolder = dataFolder;
         mapper.TouchMode = options.Touch;
+        screenshots = new ScreenshotKeeper(dataFolder, runtime.Log);
     }
 
     public int Run(string firstScene)
     {
-        int width = options.Width ?? (options.Screenshot != null ? 1280 : 1280);
-        int height = options.Height ?? 720;
-        var mode = options.Windowed || options.Screenshot != null ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow;
         // Paths from the command line and the content folder are fixed before the working directory moves.
         string fonts = Path.Combine(ContentFolder.Find(), "fonts");
         string screenshotFile = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        EnterScreenshotFolder();
-        using var window = new GameWindow("Driftfire", width, height, mode);
+        screenshots.EnterFolder();
+        using var window = new GameWindow("Driftfire", WindowRequest.FromCommandLine(options), runtime.Log);
         using var renderer = new SceneRenderer();
         using var painter = new WidgetPainter(fonts);
         using var audio = new AudioPlayer(runtime.Log);
@@ -75,16 +76,18 @@ internal sealed class DesktopApp
             painter.PaintScreenPass(runtime.Rendering.ScreenPass);
             drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
             if (overlay) painter.PaintOverlay(OverlayLines(renderer));
+            if (screenshotNow && screenshots.Capture() is { } saved) note.Show($"Saved screenshot {saved}", $"Saved screenshot {Path.GetFileName(saved)}", Raylib.GetTime());
+            if (note.At(Raylib.GetTime()) is { } shown) painter.PaintNote(shown.text, shown.shortText, shown.alpha);
 
             bool last = options.Frames is { } n && frame >= n;
             if (options.Screenshot != null && (last || options.Frames == null && frame >= 10))
             {
-                bool ok = SaveScreenshot(screenshotFile);
+                bool ok = ScreenshotKeeper.Save(screenshotFile, runtime.Log);
                 Raylib.EndDrawing();
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
-            if (screenshotNow) KeepRaylibScreenshots();
+            if (screenshotNow) screenshots.DiscardLibraryCaptures();
             if (last) break;
         }
         return 0;
@@ -122,9 +125,10 @@ internal sealed class DesktopApp
 
     private bool HotKeys(out bool reload)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        reload = Raylib.IsKeyPressed(KeyboardKey.F5);
-        return Raylib.IsKeyPressed(KeyboardKey.F12);
+        frameTimer.Add(Raylib.GetFrameTime());
+        if (devices.Pressed.Contains(KeyCode.F3)) overlay = !overlay;
+        reload = devices.Pressed.Contains(KeyCode.F5);
+        return devices.Pressed.Contains(KeyCode.F12);
     }
 
     private void Reload()
@@ -134,69 +138,9 @@ internal sealed class DesktopApp
         runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
     }
 
-    private string ScreenshotFolder => Path.Combine(dataFolder, "screenshots");
-
-    /// <summary>
-    /// raylib itself captures the screen on F12 (built into the library, no switch to turn it off),
-    /// always into the working directory the window opened in, numbered from 000 each run. The game
-    /// therefore opens its window in its screenshot folder, and gives each capture a timestamped name
-    /// so no run overwrites another's.
-    /// </summary>
-    private void EnterScreenshotFolder()
-    {
-        try
-        {
-            Directory.CreateDirectory(ScreenshotFolder);
-            Directory.SetCurrentDirectory(ScreenshotFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warning($"Screenshots cannot be kept in {ScreenshotFolder}: {e.Message}");
-        }
-    }
-
-    private void KeepRaylibScreenshots()
-    {
-        try
-        {
-            foreach (var captured in Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"))
-            {
-                var kept = Path.Combine(ScreenshotFolder, $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                File.Move(captured, kept, overwrite: false);
-                runtime.Log.Info($"Screenshot saved: {kept}");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"Could not keep the screenshot in {ScreenshotFolder}: {e.Message}");
-        }
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // What was drawn this frame is still batched; the screen must hold all of it first.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) runtime.Log.Info($"Screenshot saved: {full}");
-            else runtime.Log.Error($"Could not save the screenshot to {full}");
-            return ok;
-        }
-        catch (Exception e)
-        {
-            runtime.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
-            return false;
-        }
-    }
-
     private List<string> OverlayLines(SceneRenderer renderer) => new()
     {
-        $"frame {Raylib.GetFrameTime() * 1000f:0.0} ms  ({Raylib.GetFPS()} fps)",
+        frameTimer.Line,
         $"update {frameMs:0.00} ms  physics {runtime.PhysicsMilliseconds:0.00} ms  draw {drawMs:0.00} ms",
         $"draw calls {renderer.DrawCalls} (shadow {renderer.ShadowDrawCalls})  objects drawn {renderer.VisibleObjects}/{runtime.Rendering.Renderers.Count}",
         $"bodies awake {runtime.Physics.AwakeBodyCount}/{runtime.Physics.BodyCount}  particles {runtime.Rendering.Particles.Count}",
