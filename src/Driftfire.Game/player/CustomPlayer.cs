@@ -71,7 +71,8 @@ public sealed class CustomPlayer : Behaviour
                 else if (Input.ScrollWheel < -WheelThreshold) SwitchWeapons(true);
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape)) Pause();
+        // Escape unless the player bound pause to other keys.
+        if (Input.GetBindingDown(KeyBindings.Pause)) Pause();
     }
 
     /// <summary>

@@ -68,6 +68,7 @@ public sealed partial class Weapon
                 nextWaterHit = now + BeamEffectInterval;
             }
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;
 
             var destroyable = struck.Get<Destroyable>();
@@ -77,6 +78,8 @@ public sealed partial class Weapon
                 break;
             }
 
+            struck.Get<Firework>()?.IgniteFuse();
+            struck.Get<FireworkLauncher>()?.IgniteFuse();
             var shotHit = struck.Get<Shot>();
             if (shotHit != null && shotHit.destroyOnShotHit) shotHit.Detonate();
             if (nextVfxTime < now)

@@ -156,6 +156,9 @@ public sealed partial class Weapon : Behaviour
             else
                 struck.Get<Destroyable>()?.TakeDamage(round.damage, distance, true);
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            struck.Get<BubbleWand>()?.ActivateBubbles();
+            struck.Get<Firework>()?.IgniteFuse();
+            struck.Get<FireworkLauncher>()?.IgniteFuse();
             if (struck.Get<Shot>() is { destroyOnShotHit: true } strayShot) strayShot.Detonate();
             Clone(hitEffect, hit.Point, struck.Transform.Rotation);
         }

@@ -31,9 +31,12 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>Becomes the runtime's sound device (before the first scene loads, so its first sounds are heard).</summary>
+    public void Attach(AudioRequests requests) => requests.HasBackend = Ready;
+
+    /// <summary>Plays what the frame asked for and restarts looping sources whose sound ended.</summary>
     public void Update(AudioRequests requests)
     {
-        requests.HasBackend = Ready;
         if (!Ready) return;
         requests.Drain(Handle);
         foreach (var (source, (sound, clip)) in voices.ToArray())

@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string Screenshot;
     public bool CheckContent;
     public bool Help;
+    public bool Version;
+    public string ExportIcon;
     public string Error;
 
     public const string Usage = """
@@ -39,6 +41,8 @@ public sealed class CommandLine
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
           --check-content       check every content file and report the problems
           --verbose             also show the graphics and sound libraries' own messages
+          --version             print the game's version
+          --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
@@ -68,6 +72,8 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help" or "-h" or "-?": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--export-icon": c.ExportIcon = Next(); break;
                 case "--scene": c.Scene = Next(); break;
                 case "--windowed": c.Windowed = true; break;
                 case "--fullscreen": c.FullScreen = true; break;
@@ -87,7 +93,10 @@ public sealed class CommandLine
                 }
                 case "--touch": c.Touch = true; break;
                 case "--seed": c.Seed = NextInt(int.MinValue); break;
-                case "--data-dir": c.DataDir = Next(); break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (c.DataDir != null && string.IsNullOrWhiteSpace(c.DataDir)) c.Error ??= "--data-dir needs a folder, not an empty name";
+                    break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;

@@ -25,6 +25,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         // The screen's size is known only once the library is up: open small, then size to the plan.
         Raylib.InitWindow(WindowSettings.DefaultWidth / 2, WindowSettings.DefaultHeight / 2, title);
+        GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);

@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--scene --windowed", "--scene needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--data-dir ", "--data-dir needs a folder, not an empty name")]
     [InlineData("--fulscreen", "unknown option '--fulscreen'")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be combined")]
     [InlineData("--fullscreen --screenshot x.png", "--screenshot renders in a window")]

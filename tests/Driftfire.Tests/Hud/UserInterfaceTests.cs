@@ -41,6 +41,24 @@ public class UserInterfaceTests
     }
 
     [Fact]
+    public void AHighScoreThatCannotBeSavedStillCountsAndIsSavedOnceTheStoreWorksAgain()
+    {
+        var options = OnDisk(out var folder);
+        var arena = Level(options);
+        var settingsFile = Path.Combine(folder, StoredSettings.FileName);
+        Directory.CreateDirectory(settingsFile);
+
+        arena.Hud.UpdateScore(40);
+        arena.Hud.UpdateScore(5);
+        Assert.Equal("Score: 45\nHigh Score: 45\n", arena.Hud.scoreText.Text);
+        Assert.Equal(1, options.Log.Count(LogLevel.Warning));
+
+        Directory.Delete(settingsFile);
+        arena.Hud.UpdateScore(1);
+        Assert.Equal(46, new StoredSettings(folder, options.Log).Read(StoredKeys.HighScore));
+    }
+
+    [Fact]
     public void ScoringNothingOnlyRewritesTheText()
     {
         var arena = Level();
