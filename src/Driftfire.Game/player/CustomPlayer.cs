@@ -77,16 +77,18 @@ public sealed class CustomPlayer : Behaviour
 
     /// <summary>
     /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
-    /// level-end panel included) so the panel's buttons can be clicked, and captured again for
+    /// level-end panel included) or a HUD dialog asks something, so the buttons can be clicked, and captured again for
     /// looking once play resumes; a cursor left free would stop the view at the window's edge.
     /// </summary>
     private void CursorFollowsPause()
     {
-        bool playing = Time.TimeScale != 0f;
+        bool playing = Time.TimeScale != 0f && !HudDialogOpen;
         if (Screen.CursorLocked == playing) return;
         Screen.CursorLocked = playing;
         Screen.CursorVisible = !playing;
     }
+
+    private bool HudDialogOpen => userInterface.Exists() && userInterface.Get<AdCanvas>() is { DialogOpen: true };
 
     private void Pause()
     {

@@ -91,7 +91,7 @@ public sealed partial class Weapon : Behaviour
     /// "Fire" button (asked of the player's gamepad reader), or, with a mouse present, the
     /// runtime's "Fire". Without a mouse the runtime's button is not asked at all.
     /// </summary>
-    private bool FireHeld()
+    public bool FireHeld()
     {
         if (!Object.ActiveInHierarchy) return false;
         if (Input.Virtual.GetButton(ControlTable.Fire)) return true;
