@@ -4,7 +4,7 @@ namespace Driftfire.Desktop;
 
 public static class Program
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = "Playground";
 
     public static int Main(string[] args)
     {
@@ -15,11 +15,17 @@ public static class Program
             Console.Error.WriteLine($"Driftfire: {options.Error}");
             return 2;
         }
+        if (options.Version) { Console.WriteLine($"Driftfire {AppVersion.Text}"); return 0; }
+        if (options.ExportIcon != null) return ExportIcon(options.ExportIcon);
         var contentFolder = ContentFolder.Find();
         var assemblies = new[] { typeof(Program).Assembly, GameAssembly() };
         if (options.CheckContent) return CheckContent(contentFolder, assemblies);
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (StartupChecks.DataFolder(options.DataDir, out var dataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Driftfire: {badFolder}");
+            return 1;
+        }
         var log = new GameLog();
         var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount, Log = log };
         if (options.Headless)
@@ -39,9 +45,17 @@ public static class Program
             log.Error($"Driftfire: {noDisplay}");
             return 1;
         }
+        ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
+    }
+
+    private static int ExportIcon(string path)
+    {
+        if (GameIcon.Export(path)) return 0;
+        Console.Error.WriteLine($"Driftfire: cannot write the icon to '{path}'");
+        return 1;
     }
 
     private static System.Reflection.Assembly GameAssembly() =>

@@ -69,6 +69,7 @@ public sealed partial class Weapon
             }
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
             struck.Get<RandomAI>()?.AIUnitHit();
+            struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;
 
             var destroyable = struck.Get<Destroyable>();
@@ -78,6 +79,8 @@ public sealed partial class Weapon
                 break;
             }
 
+            struck.Get<Firework>()?.IgniteFuse();
+            struck.Get<FireworkLauncher>()?.IgniteFuse();
             var shotHit = struck.Get<Shot>();
             if (shotHit != null && shotHit.destroyOnShotHit) shotHit.Detonate();
             if (nextVfxTime < now)

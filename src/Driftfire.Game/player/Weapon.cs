@@ -91,7 +91,7 @@ public sealed partial class Weapon : Behaviour
     /// "Fire" button (asked of the player's gamepad reader), or, with a mouse present, the
     /// runtime's "Fire". Without a mouse the runtime's button is not asked at all.
     /// </summary>
-    private bool FireHeld()
+    public bool FireHeld()
     {
         if (!Object.ActiveInHierarchy) return false;
         if (Input.Virtual.GetButton(ControlTable.Fire)) return true;
@@ -162,6 +162,9 @@ public sealed partial class Weapon : Behaviour
             else
                 struck.Get<Destroyable>()?.TakeDamage(round.damage, distance, true);
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            struck.Get<BubbleWand>()?.ActivateBubbles();
+            struck.Get<Firework>()?.IgniteFuse();
+            struck.Get<FireworkLauncher>()?.IgniteFuse();
             if (struck.Get<Shot>() is { destroyOnShotHit: true } strayShot) strayShot.Detonate();
             Clone(hitEffect, hit.Point, struck.Transform.Rotation);
         }

@@ -47,7 +47,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
 
     /// <summary>Radius of a sphere around the unit shape, for culling.</summary>
-    public static float BoundingRadius(PrimitiveMesh kind) => kind is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1.12f : 0.87f;
+    public static float BoundingRadius(PrimitiveMesh kind) => PrimitiveMeshBounds.Radius(kind);
 
     private readonly record struct ProfilePoint(float R, float Y, float NormalR, float NormalY);
 

@@ -1,70 +1,100 @@
-using Driftfire.Tests.Combat;
+using Driftfire.Game;
 
 namespace Driftfire.Tests.World;
 
 public class AnimatorTests
 {
-    private static (Arena arena, Animator animator, SceneObject leg, SceneObject rotor) Rig(float speed)
+    private static HeadlessHost Level(Action<Scene> build, float frameTime = 1f / 60f)
     {
-        Animator animator = null;
-        SceneObject leg = null, rotor = null;
-        var arena = Arena.Create((a, scene) =>
+        var host = new HeadlessHost(frameTime: frameTime);
+        host.Load("Animators", build);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f / 60f, 0f)]
+    [InlineData(90f, 1f / 60f, 90f)]
+    [InlineData(90f, 1f / 23f, 90f)]
+    [InlineData(-90f, 1f / 60f, -90f)]
+    public void RotateTurnsAboutItsOwnUpAxisBySpeedPerSecond(float speed, float frameTime, float expectedDegrees)
+    {
+        SceneObject spinner = null;
+        // Tilted, so a turn about world up would be told apart from one about its own up axis.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        var host = Level(scene =>
         {
-            var body = scene.CreateObject("Creature");
-            leg = scene.CreateObject("Leg", body);
-            leg.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
-            rotor = scene.CreateObject("Rotor", body);
-            animator = body.AddComponent(new Animator
-            {
-                Speed = speed,
-                Tracks =
-                {
-                    new AnimationTrack { Target = "Leg", Property = AnimatedProperty.Rotation, Axis = Vector3.UnitX, Amount = 30f, Rate = 1f },
-                    new AnimationTrack { Target = "Leg", Property = AnimatedProperty.Position, Motion = AnimationMotion.Bob, Axis = Vector3.UnitY, Amount = 0.1f, Rate = 1f },
-                    new AnimationTrack { Target = "Rotor", Motion = AnimationMotion.Spin, Axis = Vector3.UnitY, Amount = 90f },
-                },
-            });
-        });
-        return (arena, animator, leg, rotor);
+            spinner = scene.CreateObject("Spinner");
+            spinner.Transform.Rotation = tilt;
+            spinner.AddComponent(new Rotate { speed = speed });
+        }, frameTime);
+        host.StepSeconds(1f);
+        float turned = host.Runtime.Clock.GameTime * speed;
+        var expected = tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, spinner.Transform.Rotation)) > 0.99999f, $"{spinner.Transform.Rotation}");
+        Assert.InRange(turned, expectedDegrees - Math.Abs(speed) * frameTime - 0.01f, expectedDegrees + Math.Abs(speed) * frameTime + 0.01f);
     }
 
-    private static float AngleAbout(Quaternion q, Vector3 axis) =>
-        2f * MathF.Atan2(Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis), q.W) * Rotations.RadToDeg;
-
-    [Fact]
-    public void TracksSwingBobAndSpinAtThePlaybackSpeed()
+    /// <summary>Runs a blinker and records the game times at which its first renderer changed material.</summary>
+    private static List<float> LookChanges(float blinkTime, float blinkDelta, bool blinkMode1, float seconds)
     {
-        var (arena, animator, leg, rotor) = Rig(0.5f);
-        arena.Host.Step(30); // half a second at half speed: a quarter of a cycle
-        Assert.Equal(0.25f, animator.PlaybackTime, 2);
-        Assert.Equal(30f, AngleAbout(leg.Transform.LocalRotation, Vector3.UnitX), 0.1f);
-        Assert.Equal(0.3f, leg.Transform.LocalPosition.X, 3);
-        Assert.Equal(0.1f * MathF.Sin(MathF.PI / 4), leg.Transform.LocalPosition.Y, 2);
-        Assert.Equal(22.5f, AngleAbout(rotor.Transform.LocalRotation, Vector3.UnitY), 0.1f);
+        var first = new Material("First", Color.White);
+        var second = new Material("Second", Color.Black);
+        MeshRenderer a = null, b = null;
+        var host = Level(scene =>
+        {
+            var light = scene.CreateObject("Light");
+            a = scene.CreateObject("A", light).AddComponent(new MeshRenderer());
+            b = scene.CreateObject("B", light).AddComponent(new MeshRenderer());
+            light.AddComponent(new Blinker { mesh1 = a, mesh2 = b, material1 = first, material2 = second, blinkTime = blinkTime, blinkDelta = blinkDelta, blinkMode1 = blinkMode1 });
+        }, 0.005f);
+        host.Step();
+        Assert.Same(first, a.Material);
+        Assert.Same(second, b.Material);
+        var changes = new List<float>();
+        var shown = a.Material;
+        while (host.Runtime.Clock.GameTime < seconds)
+        {
+            host.Step();
+            // The two renderers always show opposite materials.
+            Assert.NotSame(a.Material, b.Material);
+            if (a.Material != shown) { shown = a.Material; changes.Add(host.Runtime.Clock.GameTime); }
+        }
+        return changes;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.01f, false, 4.5f, new[] { 1f, 1.99f, 2.97f, 3.94f })]
+    [InlineData(0.5f, 0f, false, 2.2f, new[] { 0.5f, 1f, 1.5f, 2f })]
+    [InlineData(0.5f, -0.2f, false, 2.5f, new[] { 0.5f, 1.2f, 2.1f })]
+    // Set in the editor, the first blink repeats the starting arrangement: the look first changes at the second.
+    [InlineData(1f, 0.01f, true, 3.5f, new[] { 1.99f, 2.97f })]
+    public void BlinkerSwapsAtIntervalsThatShrinkByItsDelta(float blinkTime, float delta, bool mode1, float seconds, float[] expected)
+    {
+        var changes = LookChanges(blinkTime, delta, mode1, seconds);
+        Assert.Equal(expected.Length, changes.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(changes[i], expected[i] - 0.001f, expected[i] + 0.008f);
     }
 
     [Fact]
-    public void SpeedZeroHoldsThePoseAndResumingGoesOnFromIt()
+    public void BlinkerKeepsSwappingOnceItsIntervalHasRunOut()
     {
-        var (arena, animator, leg, _) = Rig(1f);
-        arena.Host.Step(10);
-        animator.Speed = 0f;
-        arena.Host.Step();
-        var held = leg.Transform.LocalRotation;
-        float at = animator.PlaybackTime;
-        arena.Host.Step(60);
-        Assert.Equal(held, leg.Transform.LocalRotation);
-        animator.Speed = 1f;
-        arena.Host.Step(6);
-        Assert.Equal(at + 0.1f, animator.PlaybackTime, 3);
+        var changes = LookChanges(0.05f, 0.02f, false, 0.5f);
+        // 0.05, then 0.03, 0.01, and from then on every frame.
+        Assert.True(changes.Count > 50, $"{changes.Count} changes");
     }
 
     [Fact]
-    public void ATrackNamingAMissingChildIsReported()
+    public void DestroyByTimeRemovesItsObjectHalfASecondAfterItsFirstFrameByDefault()
     {
-        var arena = Arena.Create((a, scene) =>
-            scene.CreateObject("Creature").AddComponent(new Animator { Tracks = { new AnimationTrack { Target = "Tail" } } }));
-        arena.Host.Step(3);
-        Assert.Contains(arena.Host.Log.Lines, l => l.level == LogLevel.Error && l.text.Contains("no child 'Tail'"));
+        SceneObject spark = null;
+        var host = Level(scene => { });
+        host.Step(10);
+        spark = host.Scene.CreateObject("Spark");
+        spark.AddComponent(new RigidBody { UseGravity = false, Velocity = new Vector3(0, 0, 30) });
+        spark.AddComponent(new DestroyByTime());
+        host.StepSeconds(0.45f);
+        Assert.True(spark.Exists());
+        host.StepSeconds(0.1f);
+        Assert.False(spark.Exists());
     }
 }

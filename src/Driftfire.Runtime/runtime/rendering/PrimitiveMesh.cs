@@ -6,3 +6,9 @@ namespace Driftfire.Runtime;
 /// height 1 (tip up), plane 1 × 1 facing up, torus lying flat with outer diameter 1.
 /// </summary>
 public enum PrimitiveMesh { Box, Sphere, Capsule, Cylinder, Cone, Plane, Torus }
+
+public static class PrimitiveMeshBounds
+{
+    /// <summary>Radius of a sphere around the unit shape, centred on its object.</summary>
+    public static float Radius(PrimitiveMesh kind) => kind is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? 1.12f : 0.87f;
+}

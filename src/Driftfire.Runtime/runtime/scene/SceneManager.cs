@@ -19,7 +19,7 @@ public sealed class SceneManager
     public bool QuitRequested { get; private set; }
 
     /// <summary>The application's version string.</summary>
-    public string Version { get; set; } = typeof(SceneManager).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public string Version { get; set; } = AppVersion.Text;
 
     public void Register(string name, Action<Scene> build)
     {

@@ -36,19 +36,32 @@ public sealed class GameFiles
 
 internal static class AtomicFile
 {
-    /// <summary>Temporary file, flushed to disk, then renamed over the target.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Temporary file (named for this process, so two games never write the same one), flushed to
+    /// disk, then renamed over the target. When any of it fails the temporary file is removed.
+    /// </summary>
     public static void Write(string path, string content, Action beforeRename = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
+        var temp = $"{path}.{Environment.ProcessId}{TemporarySuffix}";
+        try
         {
-            writer.Write(content);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(content);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke();
+            File.Move(temp, path, overwrite: true);
         }
-        beforeRename?.Invoke();
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }
