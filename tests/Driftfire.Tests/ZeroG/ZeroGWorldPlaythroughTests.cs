@@ -26,7 +26,7 @@ public class ZeroGWorldPlaythroughTests
     [Fact]
     public void JumpOutAndBackSetOffTheWandWithARayAndTheShootersStopAtThirty()
     {
-        var s = new PlaygroundSession("ZeroGWorld");
+        var s = new PlaygroundSession(scene: "ZeroGWorld");
         Assert.Empty(s.Errors);
         Assert.Equal(Vector3.Zero, s.Host.Runtime.Physics.Gravity);
         var player = s.Player;
