@@ -16,6 +16,7 @@ public sealed class CommandLine
     public int? Frames;
     public string Screenshot;
     public bool CheckContent;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
@@ -88,6 +90,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }

@@ -29,6 +29,7 @@ internal sealed class DesktopApp : GameHost
     private int frame;
     private int exitCode;
     private double frameMs, drawMs;
+    private readonly DisplayPreferences display = new();
     private long frameStarted;
 
     public DesktopApp(CommandLine options, GameRuntime runtime, ContentLibrary content, string dataFolder) : base(runtime)
@@ -44,9 +45,8 @@ internal sealed class DesktopApp : GameHost
 
     public int Run(string firstScene)
     {
-        int width = options.Width ?? 1280;
-        int height = options.Height ?? 720;
-        var mode = options.Windowed || options.Screenshot != null ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow;
+        var (width, height, mode) = DisplayPreferences.StartWindow(options, runtime.Settings);
+        DisplayPreferences.Load(runtime.Screen, runtime.Settings);
         // Paths from the command line and the content folder are fixed before the working directory moves.
         string fonts = Path.Combine(ContentFolder.Find(), "fonts");
         screenshotFile = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
@@ -85,11 +85,15 @@ internal sealed class DesktopApp : GameHost
         long drawStarted = Stopwatch.GetTimestamp();
         var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        display.Apply(runtime.Screen, runtime.Settings, renderer);
         if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        painter.Paint(runtime.Canvases, h);
-        runtime.RunScreenPass();
-        painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        if (!options.NoHud)
+        {
+            painter.Paint(runtime.Canvases, h);
+            runtime.RunScreenPass();
+            painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        }
         drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         if (overlay) painter.PaintOverlay(OverlayLines(renderer));
 
