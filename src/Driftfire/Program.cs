@@ -4,7 +4,7 @@ namespace Driftfire.Desktop;
 
 public static class Program
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = "Playground";
 
     public static int Main(string[] args)
     {
@@ -45,6 +45,7 @@ public static class Program
             log.Error($"Driftfire: {noDisplay}");
             return 1;
         }
+        ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);

@@ -153,7 +153,7 @@ public sealed class UserInterface : Behaviour
     /// <summary>The pause panel's summary; the new-high-score line needs a score above 0 that equals the stored best.</summary>
     public static string Summary(int score, int highScore)
     {
-        var text = "High Score: " + Number(highScore) + "\n" + "Score: " + Number(score) + "\n";
+        var text = "High Score: " + Shown(highScore) + "\n" + "Score: " + Shown(score) + "\n";
         if (score > 0 && score == highScore) text += NewHighScoreLine;
         return text;
     }

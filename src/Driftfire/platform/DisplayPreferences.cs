@@ -1,6 +1,7 @@
 using Driftfire.Game;
 using Driftfire.Runtime;
 using Raylib_cs;
+using Screen = Driftfire.Runtime.Screen;
 
 namespace Driftfire.Desktop;
 
@@ -11,25 +12,34 @@ namespace Driftfire.Desktop;
 /// </summary>
 internal sealed class DisplayPreferences
 {
-    public const int WindowedWidth = 1280, WindowedHeight = 720;
-
     /// <summary>Shadow-map sizes by stored quality 1, 2 and 3 (0 draws no sun shadows).</summary>
     private static readonly int[] ShadowMapSizes = { 0, 1024, 2048, 4096 };
 
     private bool? vsyncApplied;
 
-    /// <summary>The window to open: screenshots in a window of the asked size; otherwise the command line, then the stored choice.</summary>
-    public static (int width, int height, FullScreenMode mode) StartWindow(CommandLine options, StoredSettings settings)
+    /// <summary>
+    /// The window to open: what the command line asks for when it names a window option (and for
+    /// screenshots); otherwise the mode and size the player chose on the display panel; with no
+    /// choice yet, the game's default window.
+    /// </summary>
+    public static WindowRequest StartWindow(CommandLine options, StoredSettings settings)
     {
-        if (options.Screenshot != null) return (options.Width ?? WindowedWidth, options.Height ?? WindowedHeight, FullScreenMode.Windowed);
-        var mode = options.Windowed ? FullScreenMode.Windowed : DisplaySettings.ModeOf(settings);
-        if (options.Width is { } w && options.Height is { } h) return (w, h, mode);
+        bool commandLineSays = options.Windowed || options.FullScreen || options.Width != null || options.Screenshot != null;
+        if (commandLineSays || DisplaySettings.ChosenMode(settings) is not { } mode) return WindowRequest.FromCommandLine(options);
         // A full-screen window takes the monitor's size; the stored size is for a window or exclusive full screen.
-        bool storedSize = !options.Windowed && mode != FullScreenMode.FullScreenWindow;
-        int width = storedSize ? settings.Read(StoredKeys.ResolutionX) : WindowedWidth;
-        int height = storedSize ? settings.Read(StoredKeys.ResolutionY) : WindowedHeight;
-        if (width < 320 || height < 200) (width, height) = (WindowedWidth, WindowedHeight);
-        return (width, height, mode);
+        if (mode == FullScreenMode.FullScreenWindow) return new WindowRequest(null, null, mode);
+        return new WindowRequest(settings.Read(StoredKeys.ResolutionX), settings.Read(StoredKeys.ResolutionY), mode);
+    }
+
+    /// <summary>
+    /// Until the player chooses on the display panel, the stored resolution and window flag follow
+    /// the window the game really opened, so the panel shows it and re-applying them changes nothing.
+    /// </summary>
+    public static void RecordOpenedWindow(Screen screen, StoredSettings settings)
+    {
+        if (DisplaySettings.ChosenMode(settings) != null) return;
+        settings.SetInt(StoredKeys.Windowed.Key, screen.Mode == FullScreenMode.Windowed ? 1 : 0);
+        settings.Write(StoredKeys.ResolutionX, screen.Width, StoredKeys.ResolutionY, screen.Height);
     }
 
     /// <summary>The stored quality as a shadow-map size; 0 for no shadows.</summary>
@@ -37,10 +47,10 @@ internal sealed class DisplayPreferences
         ShadowMapSizes[Math.Clamp(settings.Read(OptionKeys.ShadowQuality), 0, ShadowMapSizes.Length - 1)];
 
     /// <summary>At start: the screen's vsync from the stored choice.</summary>
-    public static void Load(Driftfire.Runtime.Screen screen, StoredSettings settings) => screen.VSync = settings.Read(OptionKeys.VSync) == 1;
+    public static void Load(Screen screen, StoredSettings settings) => screen.VSync = settings.Read(OptionKeys.VSync) == 1;
 
     /// <summary>Each frame, before drawing: carries out a changed vsync or shadow choice.</summary>
-    public void Apply(Driftfire.Runtime.Screen screen, StoredSettings settings, SceneRenderer renderer)
+    public void Apply(Screen screen, StoredSettings settings, SceneRenderer renderer)
     {
         if (vsyncApplied != screen.VSync)
         {

@@ -8,10 +8,12 @@ namespace Driftfire.Tests.Playground;
 /// </summary>
 internal sealed class PlaygroundSession
 {
-    public PlaygroundSession()
+    /// <param name="beforeLoad">Set-up of the runtime before the level loads (stored settings, services).</param>
+    public PlaygroundSession(Action<GameRuntime> beforeLoad = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("driftfire-playground").FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Log = new GameLog(false), WriteLogFile = false });
+        beforeLoad?.Invoke(Host.Runtime);
         Library = ContentLibrary.Open(Host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
         Host.Runtime.Scenes.LoadNow("Playground");
         Host.Step();

@@ -12,6 +12,8 @@ public sealed class HeadlessHost : GameHost
     {
         // A headless run repeats exactly: the physics solver's threads would change the rounding from run to run.
         Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        RewardedVideo = new ScriptedRewardedVideo(Runtime);
+        Runtime.RewardedVideo = RewardedVideo;
         FrameTime = frameTime;
     }
 
@@ -19,6 +21,9 @@ public sealed class HeadlessHost : GameHost
     public InputState Input => Runtime.Input;
     public Scene Scene => Runtime.ActiveScene;
     public GameLog Log => Runtime.Log;
+
+    /// <summary>The scripted advertising service every headless runtime starts with.</summary>
+    public ScriptedRewardedVideo RewardedVideo { get; }
 
     /// <summary>Called before each frame, after the previous frame's per-frame motion was cleared: the input script.</summary>
     public Action<long> BeforeFrame { get; set; }
