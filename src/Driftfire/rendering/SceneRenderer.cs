@@ -121,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(this.sky, "groundColor", Rgb(sky.GroundColor));
         SetVec3(this.sky, "sunDir", sunDir);
         SetVec3(this.sky, "sunColor", sunColor);
+        SetVec3(this.sky, "nebulaColor", Rgb(sky.NebulaColor));
+        Raylib.SetShaderValue(this.sky, Raylib.GetShaderLocation(this.sky, "stars"), Math.Clamp(sky.Stars, 0f, 1f), ShaderUniformDataType.Float);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float skyRadius = camera.Far * 0.5f;
