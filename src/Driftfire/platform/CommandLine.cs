@@ -19,6 +19,7 @@ public sealed class CommandLine
     public string Screenshot;
     public bool CheckContent;
     public bool PrintState;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
           --print-state         after a --headless run, print one line with a hash of the final state
           --verbose             also show the graphics and sound libraries' own messages
@@ -102,6 +104,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
                 case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
