@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftfire.Game;
 using Driftfire.Runtime;
 using Raylib_cs;
 
@@ -41,6 +42,7 @@ internal sealed class DesktopApp
         EnterScreenshotFolder();
         using var window = new GameWindow("Driftfire", width, height, mode);
         using var renderer = new SceneRenderer();
+        using var bloom = new BloomPass();
         using var painter = new WidgetPainter(fonts);
         using var audio = new AudioPlayer(runtime.Log);
         window.Sync(runtime.Screen);
@@ -67,7 +69,11 @@ internal sealed class DesktopApp
             long drawStarted = Stopwatch.GetTimestamp();
             var camera = runtime.Rendering.MainCamera;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            if (camera != null)
+            {
+                renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+                if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+            }
             else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
             renderer.ShadowsEnabled = true;
             painter.Paint(runtime.Canvases, h);
