@@ -4,7 +4,7 @@ namespace Driftfire.Desktop;
 
 public static class Program
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = "Playground";
 
     public static int Main(string[] args)
     {
@@ -21,7 +21,11 @@ public static class Program
         var assemblies = new[] { typeof(Program).Assembly, GameAssembly() };
         if (options.CheckContent) return CheckContent(contentFolder, assemblies);
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (StartupChecks.DataFolder(options.DataDir, out var dataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Driftfire: {badFolder}");
+            return 1;
+        }
         var log = new GameLog();
         var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount, Log = log };
         if (options.Headless)
@@ -41,6 +45,7 @@ public static class Program
             log.Error($"Driftfire: {noDisplay}");
             return 1;
         }
+        ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);

@@ -41,6 +41,24 @@ public class UserInterfaceTests
     }
 
     [Fact]
+    public void AHighScoreThatCannotBeSavedStillCountsAndIsSavedOnceTheStoreWorksAgain()
+    {
+        var options = OnDisk(out var folder);
+        var arena = Level(options);
+        var settingsFile = Path.Combine(folder, StoredSettings.FileName);
+        Directory.CreateDirectory(settingsFile);
+
+        arena.Hud.UpdateScore(40);
+        arena.Hud.UpdateScore(5);
+        Assert.Equal("Score: 45\nHigh Score: 45\n", arena.Hud.scoreText.Text);
+        Assert.Equal(1, options.Log.Count(LogLevel.Warning));
+
+        Directory.Delete(settingsFile);
+        arena.Hud.UpdateScore(1);
+        Assert.Equal(46, new StoredSettings(folder, options.Log).Read(StoredKeys.HighScore));
+    }
+
+    [Fact]
     public void ScoringNothingOnlyRewritesTheText()
     {
         var arena = Level();
@@ -89,7 +107,8 @@ public class UserInterfaceTests
     {
         Assert.Equal("High Score: 90\nScore: 40\n", UserInterface.Summary(40, 90));
         // Nothing scored yet is no new high score, though 0 equals an empty stored best.
-        Assert.Equal("High Score: 0\nScore: 0\n", UserInterface.Summary(0, 0));
+        // Nothing scored yet reads the same as on the HUD.
+        Assert.Equal("High Score: --\nScore: --\n", UserInterface.Summary(0, 0));
     }
 
     [Fact]

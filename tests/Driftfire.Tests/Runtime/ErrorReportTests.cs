@@ -32,3 +32,30 @@ public class ErrorReportTests
         Assert.Contains("/Broken Faulty frame: NullReferenceException", errors[0].text);
     }
 }
+
+public class UnreadableFaultTests
+{
+    private sealed class Unreadable : Exception
+    {
+        public override string Message => throw new InvalidOperationException("no message");
+        public override string StackTrace => throw new InvalidOperationException("no stack");
+    }
+
+    private sealed class ThrowsUnreadable : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() { Frames++; throw new Unreadable(); }
+    }
+
+    [Fact]
+    public void AFaultWhoseMessageCannotBeReadIsStillReportedAndTheFramesGoOn()
+    {
+        var host = new HeadlessHost();
+        ThrowsUnreadable faulty = null;
+        host.Load("T", s => faulty = s.CreateObject("Odd").AddComponent(new ThrowsUnreadable()));
+        host.Step(10);
+        Assert.Equal(10, faulty.Frames);
+        Assert.Equal(10, host.Log.Count(LogLevel.Error));
+        Assert.True(host.Log.Contains(LogLevel.Error, "/Odd ThrowsUnreadable frame: Unreadable"));
+    }
+}

@@ -18,12 +18,12 @@ public class MomentOrderTests
         var host = new HeadlessHost(frameTime: 0.02f);
         Recorder r = null;
         host.Load("T", s => r = s.CreateObject("A").AddComponent(new Recorder()));
-        // Creation runs once the whole scene exists; the first frame brings physics, then the first-frame step, then the frame step.
+        // Creation runs once the whole scene exists; the first frame brings the first-frame step, then physics, then the frame step.
         Assert.Equal(new[] { "created" }, r.Log);
         host.Step();
-        Assert.Equal(new[] { "created", "physics", "first", "frame" }, r.Log);
+        Assert.Equal(new[] { "created", "first", "physics", "frame" }, r.Log);
         host.Runtime.Destroy(r.Object);
         host.Step();
-        Assert.Equal(new[] { "created", "physics", "first", "frame", "physics", "frame", "destroyed" }, r.Log);
+        Assert.Equal(new[] { "created", "first", "physics", "frame", "physics", "frame", "destroyed" }, r.Log);
     }
 }

@@ -5,34 +5,37 @@ namespace Driftfire.Runtime;
 /// source, single-threaded physics, and input written by the caller into <see cref="Input"/> before each frame.
 /// Tests and the desktop program's --headless mode drive the runtime through it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(RuntimeOptions options = null, float frameTime = 1f / 60f)
+        : base(new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) }))
     {
-        Runtime = new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) });
         // A headless run repeats exactly: the physics solver's threads would change the rounding from run to run.
         Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        RewardedVideo = new ScriptedRewardedVideo(Runtime);
+        Runtime.RewardedVideo = RewardedVideo;
         FrameTime = frameTime;
     }
 
-    public GameRuntime Runtime { get; }
     public float FrameTime { get; set; }
     public InputState Input => Runtime.Input;
     public Scene Scene => Runtime.ActiveScene;
     public GameLog Log => Runtime.Log;
+
+    /// <summary>The scripted advertising service every headless runtime starts with.</summary>
+    public ScriptedRewardedVideo RewardedVideo { get; }
 
     /// <summary>Called before each frame, after the previous frame's per-frame motion was cleared: the input script.</summary>
     public Action<long> BeforeFrame { get; set; }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Input.ClearFrameMotion();
-            BeforeFrame?.Invoke(Runtime.Clock.FrameCount + 1);
-            Runtime.Frame(FrameTime);
-        }
+        for (int i = 0; i < frames; i++) RunFrame();
     }
+
+    protected override float ReadClock() => FrameTime;
+
+    protected override void ReadInput(float realElapsed) => BeforeFrame?.Invoke(Runtime.Clock.FrameCount + 1);
 
     /// <summary>Steps until the condition holds (checked after each frame); false if it never did within the limit.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000)

@@ -8,11 +8,13 @@ namespace Driftfire.Runtime;
 /// <list type="number">
 /// <item><see cref="OnCreated"/> when its object comes into the scene (inside the clone call for clones,
 /// after the whole scene exists for a scene load);</item>
-/// <item><see cref="OnBeforeFirstFrame"/> once, in the first frame after creation, after that frame's physics
-/// and before any per-frame step (never inside the code that cloned it);</item>
+/// <item><see cref="OnBeforeFirstFrame"/> once, before its first physics step and its first per-frame step:
+/// at the start of the next frame, or between physics steps (or before the per-frame steps) when it was
+/// created during physics; never inside the code that cloned it;</item>
 /// <item>each fixed physics step: <see cref="OnPhysicsStep"/>, then the engine's step, then
 /// <see cref="OnCollisionBegan"/> and <see cref="OnTriggerEntered"/> for the contacts it produced;</item>
-/// <item><see cref="OnFrame"/> once per rendered frame, in creation order; then routines; then delayed calls;</item>
+/// <item><see cref="OnFrame"/> once per rendered frame, in creation order; then particles age, routines step
+/// and due delayed calls run;</item>
 /// <item><see cref="OnDestroyed"/> when its object's destruction takes effect at the end of a frame;</item>
 /// <item><see cref="OnScreenPass"/> in the backend's immediate-mode on-screen pass, after the frame is drawn
 /// (draw through <c>Runtime.Rendering.ScreenPass</c>).</item>
@@ -69,8 +71,8 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls, by operation name (private operations too) ----
 
-    public void CallLater(string operation, float delay) => Runtime.Calls.Schedule(this, operation, delay, -1f);
-    public void CallRepeating(string operation, float delay, float interval) => Runtime.Calls.Schedule(this, operation, delay, interval);
+    public void CallLater(string operation, float delay) => Runtime.Calls.Schedule(this, operation, delay, repeating: false);
+    public void CallRepeating(string operation, float delay, float interval) => Runtime.Calls.Schedule(this, operation, delay, repeating: true, interval);
     public void CancelCall(string operation) => Runtime.Calls.Cancel(this, operation);
     public void CancelAllCalls() => Runtime.Calls.Cancel(this, null);
     public bool IsCallPending(string operation) => Runtime.Calls.IsPending(this, operation);

@@ -27,8 +27,13 @@ public sealed partial class GameRuntime
 
     // ---- the error report ----
 
+    private Behaviour runningBehaviour;
+    private string runningMoment;
+
     private void Run(Behaviour b, MomentSet moment, Collision collision = null, Collider other = null)
     {
+        var (outerBehaviour, outerMoment) = (runningBehaviour, runningMoment);
+        (runningBehaviour, runningMoment) = (b, MomentName(moment));
         try
         {
             switch (moment)
@@ -44,22 +49,53 @@ public sealed partial class GameRuntime
             }
         }
         catch (Exception e) { ReportError(b, MomentName(moment), e); }
+        finally { (runningBehaviour, runningMoment) = (outerBehaviour, outerMoment); }
     }
 
     /// <summary>Runs a handler under the error report; false when it failed.</summary>
     internal bool Guard(Behaviour owner, string what, Action action)
     {
+        var (outerBehaviour, outerMoment) = (runningBehaviour, runningMoment);
+        (runningBehaviour, runningMoment) = (owner, what);
         try { action(); return true; }
         catch (Exception e) { ReportError(owner, what, e); return false; }
+        finally { (runningBehaviour, runningMoment) = (outerBehaviour, outerMoment); }
     }
 
+    /// <summary>
+    /// The error report. It never throws: a fault whose message, stack or object path cannot be read
+    /// is still reported with what can be.
+    /// </summary>
     internal void ReportError(Component where, string moment, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        var obj = where?.Object?.Path ?? "(no object)";
-        var type = where?.GetType().Name ?? "runtime";
-        var site = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
-        Log.Error($"{obj} {type} {moment}: {e.GetType().Name}: {e.Message} {site}");
+        string message = Safely(() => e.Message, "(its message could not be read)");
+        string site = Safely(() => e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "", "");
+        WriteReport(where, moment, $"{e.GetType().Name}: {message} {site}");
+    }
+
+    /// <summary>
+    /// Something game code asked for was refused (a value that is not a number, say): logged as an error
+    /// naming the handler that asked, or <paramref name="subject"/> when no handler is running.
+    /// </summary>
+    internal void ReportRefusal(Component subject, string problem)
+    {
+        if (runningBehaviour != null) WriteReport(runningBehaviour, runningMoment, problem);
+        else WriteReport(subject, "runtime", problem);
+    }
+
+    private void WriteReport(Component where, string moment, string text)
+    {
+        string obj = Safely(() => where?.Object?.Path ?? "(no object)", "(an object)");
+        string type = where?.GetType().Name ?? "runtime";
+        try { Log.Error($"{obj} {type} {moment}: {text}"); }
+        catch (Exception) { /* a log that cannot be written must not stop the frame */ }
+    }
+
+    private static string Safely(Func<string> read, string fallback)
+    {
+        try { return read() ?? fallback; }
+        catch (Exception) { return fallback; }
     }
 
     private static string MomentName(MomentSet m) => m switch

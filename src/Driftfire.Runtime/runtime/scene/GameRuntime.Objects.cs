@@ -36,6 +36,11 @@ public sealed partial class GameRuntime
     public void Destroy(SceneObject target, float delay = 0f)
     {
         if (target == null || !target.IsAlive || target.DestroyRequested) return;
+        if (float.IsNaN(delay) || float.IsPositiveInfinity(delay))
+        {
+            ReportRefusal(null, $"destroy of {target.Path} refused: delay {delay} must be a finite number of seconds");
+            return;
+        }
         if (delay > 0f)
         {
             Calls.ScheduleInternal(target, "Destroy", () => Destroy(target), delay);

@@ -14,19 +14,24 @@ public sealed class RuntimeOptions
 }
 
 /// <summary>
-/// The 3D game runtime: owns the active scene and runs one frame at a time, in this order:
+/// The 3D game runtime: owns the active scene and the whole simulated frame, which every host
+/// (headless or windowed) runs the same way, in this order:
 /// <list type="number">
-/// <item>input (already written by the backend or a test script);</item>
+/// <item>input (already written by the host's devices or a test script);</item>
 /// <item>time: frame time = real elapsed (capped) × time scale;</item>
-/// <item>physics: per whole fixed step, every physics step, then the engine, then contact moments;</item>
 /// <item>before-first-frame steps of behaviours created since the last frame;</item>
-/// <item>every per-frame step, in creation order;</item>
+/// <item>physics: per whole fixed step, the before-first-frame steps of behaviours created in the
+/// previous step, every physics step, then the engine, then contact moments;</item>
+/// <item>before-first-frame steps of behaviours created during physics;</item>
+/// <item>every per-frame step, in creation order; then the frame's particles age;</item>
 /// <item>one step of every running routine;</item>
-/// <item>delayed calls whose game time has come;</item>
+/// <item>delayed calls whose game time has come, then platform callbacks (the advertising service's);</item>
 /// <item>destructions requested during the frame, then a requested scene load.</item>
 /// </list>
-/// Drawing is the backend's and comes after. A failing handler is logged as an error naming the
-/// object, the behaviour and the moment, and the frame goes on with the next handler.
+/// So a behaviour's before-first-frame step always comes before its first physics step and its
+/// first per-frame step. While full-screen content covers the game (a video advertisement) only
+/// that content steps. Drawing is the host's and comes after. A failing handler is logged as an
+/// error naming the object, the behaviour and the moment, and the frame goes on with the next handler.
 /// </summary>
 public sealed partial class GameRuntime
 {
@@ -63,6 +68,7 @@ public sealed partial class GameRuntime
             }
             Settings = new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
+            Input.Bindings.Load(Files, Log);
         }
         else
         {
@@ -94,12 +100,16 @@ public sealed partial class GameRuntime
     /// <summary>Runs one whole frame (everything but drawing).</summary>
     public void Frame(float realElapsed)
     {
+        if (FullScreenContent is { } cover) { CoveredFrame(cover, realElapsed); return; }
         Clock.Advance(realElapsed);
+        RunStarts();
         RunPhysics();
         RunStarts();
         RunFrameSteps();
+        Rendering.Particles.Advance(Clock.FrameTime);
         Routines.StepAll();
         Calls.RunDue();
+        PlatformCallbacks.Deliver(Clock.RealFrameTime);
         ProcessDestroys();
         CompactRemovals();
         Scenes.LoadPending();
@@ -151,6 +161,8 @@ public sealed partial class GameRuntime
         {
             physicsAccumulator -= Clock.FixedStep;
             steps++;
+            // Behaviours created by the previous step's contact moments start before they step.
+            RunStarts();
             Clock.InPhysicsStep = true;
             try
             {
@@ -158,7 +170,7 @@ public sealed partial class GameRuntime
                 for (int i = 0; i < count; i++)
                 {
                     var b = physicsSteps[i];
-                    if (b.IsActiveAndEnabled && !b.Removed) Run(b, MomentSet.PhysicsStep);
+                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.PhysicsStep);
                 }
                 Physics.PushMovedTransforms();
                 Physics.Step(Clock.FixedStep);

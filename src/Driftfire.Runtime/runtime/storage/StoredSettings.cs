@@ -4,18 +4,23 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// The persistent store of named integers and floats, kept in one file in the data folder.
-/// Writes change the store at once; <see cref="Save"/> writes the file atomically, so a crash in
-/// the middle of a save keeps what was saved before. A file that cannot be read is moved aside,
-/// reported as a warning, and the store starts empty (every read then gives its default).
+/// Writes change the store at once; <see cref="Save"/> writes the file atomically under a lock, so
+/// a crash in the middle of a save keeps what was saved before and a second game on the same folder
+/// keeps its keys: each save first takes in what the file holds for every key this game has not
+/// changed. A save that fails (a full disk, a folder where the file should be) never throws: the
+/// values stay in memory, one warning is logged, and the next save tries again. A file that is not
+/// a settings file at all is moved aside; a bad line in one is skipped with a warning.
 /// </summary>
 public sealed class StoredSettings
 {
     public const string FileName = "settings.txt";
-    private const string Header = "# Driftfire stored settings";
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    /// <summary>Keys written since the last successful save: these win over the file when saving.</summary>
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly GameLog log;
+    private bool saveFailing;
 
     public StoredSettings(string folder, GameLog log)
     {
@@ -34,60 +39,135 @@ public sealed class StoredSettings
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
     internal Action BeforeCommit;
 
+    /// <summary>How long a save waits for another game holding the file before it gives up until the next save.</summary>
+    internal TimeSpan LockWait { get; set; } = TimeSpan.FromMilliseconds(250);
+
     public int GetInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue) => floats.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
 
+    /// <summary>Every stored value, in key order (a session recording keeps the settings a run started with).</summary>
+    public IEnumerable<(string key, int? intValue, float? floatValue)> Entries() =>
+        ints.Select(p => (p.Key, (int?)p.Value, (float?)null))
+            .Concat(floats.Select(p => (p.Key, (int?)null, (float?)p.Value)))
+            .OrderBy(e => e.Key, StringComparer.Ordinal);
+
+    /// <summary>Any text but the empty one is a key; spaces and other characters the file cannot hold are encoded there.</summary>
     public void SetInt(string key, int value)
     {
+        CheckKey(key);
         floats.Remove(key);
         ints[key] = value;
+        changed.Add(key);
     }
 
     public void SetFloat(string key, float value)
     {
+        CheckKey(key);
         ints.Remove(key);
         floats[key] = value;
+        changed.Add(key);
     }
 
-    public void Save()
+    /// <summary>
+    /// Writes the store to its file; false when that failed (logged once until a save succeeds again).
+    /// The values stay in memory either way.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath == null) return;
-        var lines = new List<string> { Header };
-        foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) lines.Add($"int {k} {v.ToString(CultureInfo.InvariantCulture)}");
-        foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) lines.Add($"float {k} {v.ToString("R", CultureInfo.InvariantCulture)}");
-        AtomicFile.Write(FilePath, string.Join("\n", lines) + "\n", BeforeCommit);
+        if (FilePath == null) return true;
+        try
+        {
+            using (var held = SettingsFileLock.Take(FilePath + ".lock", LockWait))
+            {
+                if (held == null) throw new IOException("another game is saving settings in the same folder");
+                TakeInUnchangedKeysFromFile();
+                AtomicFile.Write(FilePath, SettingsFileFormat.Format(ints, floats), BeforeCommit);
+            }
+            changed.Clear();
+            if (saveFailing) log.Info($"Stored settings saved to {FilePath} again");
+            saveFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFailing)
+                log.Warning($"Stored settings could not be saved to {FilePath} ({e.Message}); they are kept for this session and saved again at the next change");
+            saveFailing = true;
+            return false;
+        }
+    }
+
+    private static void CheckKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("a stored setting needs a key that is not empty", nameof(key));
+    }
+
+    /// <summary>Another game on this folder may have saved keys since: those this game has not changed take the file's values.</summary>
+    private void TakeInUnchangedKeysFromFile()
+    {
+        if (!File.Exists(FilePath)) return;
+        var read = SettingsFileFormat.Parse(File.ReadAllLines(FilePath));
+        if (!read.HasHeader) return;
+        foreach (var (key, value) in read.Ints)
+            if (!changed.Contains(key)) { floats.Remove(key); ints[key] = value; }
+        foreach (var (key, value) in read.Floats)
+            if (!changed.Contains(key)) { ints.Remove(key); floats[key] = value; }
     }
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            log.Warning($"Stored settings cannot be read: {FilePath} is a folder; starting from defaults");
+            return;
+        }
+        RemoveLeftoverTemporaryFiles();
         if (!File.Exists(FilePath)) return;
+        SettingsFileFormat.Read read;
+        try { read = SettingsFileFormat.Parse(File.ReadAllLines(FilePath)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Stored settings file {FilePath} could not be read ({e.Message}); starting from defaults");
+            return;
+        }
+        if (!read.HasHeader)
+        {
+            var aside = SetAside(move: true);
+            log.Warning($"Stored settings file {FilePath} could not be read (it is not a settings file); moved aside to {aside}, starting from defaults");
+            return;
+        }
+        foreach (var (key, value) in read.Ints) ints[key] = value;
+        foreach (var (key, value) in read.Floats) floats[key] = value;
+        if (read.BadLines.Count > 0)
+        {
+            var kept = SetAside(move: false);
+            log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s) ({string.Join("; ", read.BadLines.Take(3))}); the other settings are kept, the original is copied to {kept}");
+        }
+    }
+
+    /// <summary>Temporary files of saves cut short by a crash; only while holding the lock, so no running save loses its file.</summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
         try
         {
-            var lines = File.ReadAllLines(FilePath);
-            if (lines.Length == 0 || lines[0] != Header) throw new FormatException("missing header line");
-            for (int i = 1; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                if (line.Length == 0) continue;
-                var parts = line.Split(' ');
-                if (parts.Length != 3) throw new FormatException($"line {i + 1} is not 'type key value'");
-                switch (parts[0])
-                {
-                    case "int": ints[parts[1]] = int.Parse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "float": floats[parts[1]] = float.Parse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture); break;
-                    default: throw new FormatException($"line {i + 1} has unknown type '{parts[0]}'");
-                }
-            }
+            using var held = SettingsFileLock.Take(FilePath + ".lock", TimeSpan.Zero);
+            if (held == null) return;
+            foreach (var temp in Directory.GetFiles(Path.GetDirectoryName(FilePath)!, FileName + "*" + AtomicFile.TemporarySuffix))
+                File.Delete(temp);
         }
-        catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private string SetAside(bool move)
+    {
+        var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
         {
-            ints.Clear();
-            floats.Clear();
-            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (IOException) { aside = "(could not be moved)"; }
-            log.Warning($"Stored settings file {FilePath} could not be read ({e.Message}); moved aside to {aside}, starting from defaults");
+            if (move) File.Move(FilePath, aside, overwrite: true);
+            else File.Copy(FilePath, aside, overwrite: true);
+            return aside;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(nowhere: " + e.Message + ")"; }
     }
 }

@@ -2,8 +2,10 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// Calls by operation name that wait in game time. Due calls run in order of due time, then of
-/// scheduling. A repeating call runs first after its delay, then every interval. Calls of a
-/// destroyed object never run; calls of a live but inactive object still do.
+/// scheduling. A repeating call runs first after its delay, then every interval, as many times in a
+/// frame as its interval fits (one with an interval of 0 or less runs once a frame). Calls of a
+/// destroyed object never run; calls of a live but inactive object still do. A delay or interval
+/// that is not a finite number is refused with an error report.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -15,17 +17,23 @@ public sealed class DelayedCalls
 
     public int PendingCount => queue.Count;
 
-    internal void Schedule(Behaviour owner, string operation, float delay, float interval)
+    internal void Schedule(Behaviour owner, string operation, float delay, bool repeating, float interval = 0f)
     {
         var action = Operations.Resolve(owner, operation);
-        var entry = new Entry { Owner = owner, Operation = operation, Action = action, Interval = interval };
+        // A due time that is not a number would sort nowhere and hold back every call behind it.
+        if (!float.IsFinite(delay) || (repeating && !float.IsFinite(interval)))
+        {
+            runtime.ReportRefusal(owner, $"delayed call '{operation}' of {owner.Object?.Path} not scheduled: delay {delay}{(repeating ? $", interval {interval}" : "")} must be a finite number of seconds");
+            return;
+        }
+        var entry = new Entry { Owner = owner, Operation = operation, Action = action, Repeats = repeating, Interval = interval };
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
-    /// <summary>A runtime-internal call (delayed destruction) tied to no behaviour.</summary>
+    /// <summary>A runtime-internal call (delayed destruction) tied to no behaviour; the delay is finite.</summary>
     internal void ScheduleInternal(SceneObject owner, string description, Action action, float delay)
     {
-        var entry = new Entry { OwnerObject = owner, Operation = description, Action = action, Interval = -1f };
+        var entry = new Entry { OwnerObject = owner, Operation = description, Action = action };
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
@@ -42,23 +50,42 @@ public sealed class DelayedCalls
         return false;
     }
 
-    /// <summary>Runs every call whose time has come; calls scheduled now for now wait for the next frame.</summary>
+    /// <summary>Most runs one repeating call gets in one frame, so an interval of nothing cannot hang the frame.</summary>
+    public const int MaxRunsPerCallPerFrame = 1000;
+
+    /// <summary>
+    /// Runs every call whose time has come, in due order; a repeating call runs as often as its interval
+    /// fits into the frame's game time. Calls scheduled now for now wait for the next frame.
+    /// </summary>
     internal void RunDue()
     {
         // A hair of slack, so a call due at 0.3 s runs in the frame that reaches 0.3 s despite float steps.
         double now = runtime.Clock.GameTimePrecise + 1e-5;
         long lastOrder = order;
+        long frame = runtime.Clock.FrameCount;
         while (queue.TryPeek(out var entry, out var key) && key.due <= now && key.order <= lastOrder)
         {
             queue.Dequeue();
             if (entry.Cancelled) continue;
             var obj = entry.Owner?.Object ?? entry.OwnerObject;
             if (obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) continue;
-            if (entry.Interval >= 0f) Enqueue(entry, key.due + Math.Max(entry.Interval, 1e-6));
+            if (entry.Repeats) Repeat(entry, key, frame, now);
             runtime.Guard(entry.Owner, entry.Operation, entry.Action);
         }
     }
 
+    /// <summary>
+    /// The next run of a repeating call keeps its place among calls due at the same time, so it may come
+    /// again in this frame; one with no interval, or past the cap, waits for the next frame instead.
+    /// </summary>
+    private void Repeat(Entry entry, (double due, long order) key, long frame, double now)
+    {
+        if (entry.RunsFrame != frame) { entry.RunsFrame = frame; entry.RunsThisFrame = 0; }
+        entry.RunsThisFrame++;
+        double next = key.due + entry.Interval;
+        if (entry.Interval > 0f && entry.RunsThisFrame < MaxRunsPerCallPerFrame) queue.Enqueue(entry, (next, key.order));
+        else Enqueue(entry, Math.Max(next, now));
+    }
     internal void Clear() => queue.Clear();
 
     private void Enqueue(Entry entry, double due) => queue.Enqueue(entry, (due, ++order));
@@ -69,7 +96,10 @@ public sealed class DelayedCalls
         public SceneObject OwnerObject;
         public string Operation;
         public Action Action;
+        public bool Repeats;
         public float Interval;
         public bool Cancelled;
+        public long RunsFrame = -1;
+        public int RunsThisFrame;
     }
 }
