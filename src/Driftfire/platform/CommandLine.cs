@@ -18,6 +18,7 @@ public sealed class CommandLine
     public int? Frames;
     public string Screenshot;
     public bool CheckContent;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
@@ -100,6 +102,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }

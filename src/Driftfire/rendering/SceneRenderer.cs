@@ -103,6 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(this.sky, "groundColor", Rgb(sky.GroundColor));
         SetVec3(this.sky, "sunDir", sunDir);
         SetVec3(this.sky, "sunColor", sunColor);
+        SetVec3(this.sky, "nebulaColor", Rgb(sky.NebulaColor));
+        Raylib.SetShaderValue(this.sky, Raylib.GetShaderLocation(this.sky, "stars"), Math.Clamp(sky.Stars, 0f, 1f), ShaderUniformDataType.Float);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float skyRadius = camera.Far * 0.5f;
@@ -277,6 +279,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
         (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    /// <summary>Each shadow cascade's side in texels: more is sharper and costs more.</summary>
+    public int ShadowMapSize
+    {
+        get => cascades.MapSize;
+        set => cascades.MapSize = value;
+    }
 
     public void Dispose()
     {

@@ -12,17 +12,31 @@ namespace Driftfire.Desktop;
 internal sealed class ShadowCascades : IDisposable
 {
     public const int Count = 2;
-    public const int MapSize = 2048;
+    public const int DefaultMapSize = 2048;
     public const float NearSplit = 12f;
     public const float ShadowDistance = 70f;
     /// <summary>How far towards the sun, beyond the view, objects still cast shadows into it.</summary>
     public const float CasterReach = 60f;
 
     private readonly RenderTexture2D[] targets = new RenderTexture2D[Count];
+    private int mapSize = DefaultMapSize;
 
     public ShadowCascades()
     {
-        for (int i = 0; i < Count; i++) targets[i] = LoadShadowTarget(MapSize);
+        for (int i = 0; i < Count; i++) targets[i] = LoadShadowTarget(mapSize);
+    }
+
+    /// <summary>Each map's side in texels; changing it makes the maps anew.</summary>
+    public int MapSize
+    {
+        get => mapSize;
+        set
+        {
+            if (value == mapSize || value <= 0) return;
+            Unload();
+            mapSize = value;
+            for (int i = 0; i < Count; i++) targets[i] = LoadShadowTarget(mapSize);
+        }
     }
 
     public Matrix4x4[] ViewProjections { get; } = new Matrix4x4[Count];
@@ -40,8 +54,8 @@ internal sealed class ShadowCascades : IDisposable
         for (int i = 0; i < Count; i++)
         {
             var (centre, radius) = SliceSphere(eye, view, fovDegrees, aspect, from[i], to[i]);
-            ViewProjections[i] = SphereViewProjection(sunForward, centre, radius, MapSize, out float depth);
-            TexelSizes[i] = radius * 2f / MapSize;
+            ViewProjections[i] = SphereViewProjection(sunForward, centre, radius, mapSize, out float depth);
+            TexelSizes[i] = radius * 2f / mapSize;
             DepthRanges[i] = depth;
         }
         return ViewProjections[Count - 1];
@@ -93,7 +107,9 @@ internal sealed class ShadowCascades : IDisposable
         return target;
     }
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    private void Unload()
     {
         foreach (var t in targets)
         {

@@ -58,7 +58,7 @@ public class ViewFittingTests
             for (int c = 0; c < ShadowCascades.Count; c++)
             {
                 var (centre, radius) = ShadowCascades.SliceSphere(eye, view, 70f, aspect, from[c], to[c]);
-                var light = ShadowCascades.SphereViewProjection(sun, centre, radius, ShadowCascades.MapSize, out _);
+                var light = ShadowCascades.SphereViewProjection(sun, centre, radius, ShadowCascades.DefaultMapSize, out _);
                 float tanHalf = MathF.Tan(35f * MathF.PI / 180f);
                 foreach (float depth in new[] { from[c], to[c] })
                     foreach (var (sx, sy) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
@@ -74,10 +74,10 @@ public class ViewFittingTests
 
         // A small step of the camera moves a fixed point on the map by whole texels, or not at all.
         var (c0, r0) = ShadowCascades.SliceSphere(Vector3.Zero, Quaternion.Identity, 70f, 16f / 9f, 0.1f, 12f);
-        var before = ShadowCascades.SphereViewProjection(sun, c0, r0, ShadowCascades.MapSize, out _);
-        var after = ShadowCascades.SphereViewProjection(sun, c0 + new Vector3(0.013f, 0, 0.021f), r0, ShadowCascades.MapSize, out _);
+        var before = ShadowCascades.SphereViewProjection(sun, c0, r0, ShadowCascades.DefaultMapSize, out _);
+        var after = ShadowCascades.SphereViewProjection(sun, c0 + new Vector3(0.013f, 0, 0.021f), r0, ShadowCascades.DefaultMapSize, out _);
         var point = new Vector3(1, 0, 5);
-        var moved = (Ndc(after, point) - Ndc(before, point)) * (ShadowCascades.MapSize / 2f);
+        var moved = (Ndc(after, point) - Ndc(before, point)) * (ShadowCascades.DefaultMapSize / 2f);
         Assert.Equal(MathF.Round(moved.X), moved.X, 2);
         Assert.Equal(MathF.Round(moved.Y), moved.Y, 2);
     }
