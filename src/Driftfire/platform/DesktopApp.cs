@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftfire.Game;
 using Driftfire.Runtime;
 using Raylib_cs;
 
@@ -22,6 +23,7 @@ internal sealed class DesktopApp : GameHost
     private readonly bool fixedStep;
     private GameWindow window;
     private SceneRenderer renderer;
+    private BloomPass bloom;
     private WidgetPainter painter;
     private AudioPlayer audio;
     private string screenshotFile;
@@ -57,6 +59,7 @@ internal sealed class DesktopApp : GameHost
         // Every backend is attached before the first scene loads: what it asks for at creation is heard.
         using var openedWindow = window = new GameWindow("Driftfire", DisplayPreferences.StartWindow(options, runtime.Settings), runtime.Log);
         using var openedRenderer = renderer = new SceneRenderer();
+        using var openedBloom = bloom = new BloomPass();
         using var openedPainter = painter = new WidgetPainter(fonts);
         using var openedAudio = audio = new AudioPlayer(runtime.Log);
         audio.Attach(runtime.Audio);
@@ -90,7 +93,11 @@ internal sealed class DesktopApp : GameHost
         var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         display.Apply(runtime.Screen, runtime.Settings, renderer);
-        if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+        if (camera != null)
+        {
+            renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+        }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
         if (!options.NoHud)
         {
