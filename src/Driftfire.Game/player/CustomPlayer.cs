@@ -46,6 +46,7 @@ public sealed class CustomPlayer : Behaviour
         useRightClickWeaponSwitch = Settings.Read(StoredKeys.RightClickWeaponSwitch);
         useScrollWheelWeaponSwitch = Settings.Read(StoredKeys.ScrollWheelWeaponSwitch);
         userInterface = FindWithTag("UserInterface");
+        photoMode = userInterface?.Get<PhotoMode>();
         foreach (var weapon in weapons) weapon.Object.SetActive(false);
         Current.Object.SetActive(true);
         Hud.SetWeaponText(CurrentWeaponText);
@@ -71,21 +72,26 @@ public sealed class CustomPlayer : Behaviour
                 else if (Input.ScrollWheel < -WheelThreshold) SwitchWeapons(true);
             }
         }
-        if (Input.GetKeyDown(KeyCode.Escape)) Pause();
+        // Escape unless the player bound pause to other keys.
+        if (Input.GetBindingDown(KeyBindings.Pause)) Pause();
     }
+
+    private PhotoMode photoMode;
 
     /// <summary>
     /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
-    /// level-end panel included) so the panel's buttons can be clicked, and captured again for
+    /// level-end panel included) or a HUD dialog asks something (but not for photo mode's flying camera), so the buttons can be clicked, and captured again for
     /// looking once play resumes; a cursor left free would stop the view at the window's edge.
     /// </summary>
     private void CursorFollowsPause()
     {
-        bool playing = Time.TimeScale != 0f;
+        bool playing = (Time.TimeScale != 0f && !HudDialogOpen) || (photoMode != null && photoMode.IsOn);
         if (Screen.CursorLocked == playing) return;
         Screen.CursorLocked = playing;
         Screen.CursorVisible = !playing;
     }
+
+    private bool HudDialogOpen => userInterface.Exists() && userInterface.Get<AdCanvas>() is { DialogOpen: true };
 
     private void Pause()
     {

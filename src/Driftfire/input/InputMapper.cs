@@ -6,7 +6,8 @@ namespace Driftfire.Desktop;
 /// <summary>
 /// Turns a frame's device snapshot into the runtime's input: the named axes "Horizontal"
 /// (A/D, left/right), "Vertical" (W/S, up/down), "Mouse X" and "Mouse Y" (mouse movement,
-/// up positive), buttons "Fire" (left mouse) and "SwitchWeapons" (right mouse), keys by code,
+/// up positive unless inverted), buttons "Fire" (left mouse) and "SwitchWeapons" (right mouse),
+/// all by the player's key bindings (defaults named here), keys by code,
 /// the wheel, the joystick names and axes "JoystickX", "JoystickY", "3rdAxis" … "8thAxis" of the
 /// first gamepad, joystick buttons 0–19 of any gamepad as key codes 330–349, and touches in pixels
 /// from the bottom-left with their movement since the last frame. In touch mode the mouse counts
@@ -34,21 +35,25 @@ public sealed class InputMapper
     public void Apply(DeviceSnapshot d, InputState input)
     {
         input.MousePresent = !TouchMode;
-        foreach (var k in KeyboardKeys) input.SetKey(k, d.Keys.Contains(k));
-
-        input.SetAxis("Horizontal", Digital(d, KeyCode.D, KeyCode.RightArrow) - Digital(d, KeyCode.A, KeyCode.LeftArrow));
-        input.SetAxis("Vertical", Digital(d, KeyCode.W, KeyCode.UpArrow) - Digital(d, KeyCode.S, KeyCode.DownArrow));
-
+        // A tap that came and went between two frames still counts as held for this one frame.
+        foreach (var k in KeyboardKeys) input.SetKey(k, d.Keys.Contains(k) || d.Pressed.Contains(k));
         bool mouse = !TouchMode;
-        input.SetAxis("Mouse X", mouse ? d.MouseDelta.X * MouseAxisPerPixel : 0f);
-        input.SetAxis("Mouse Y", mouse ? -d.MouseDelta.Y * MouseAxisPerPixel : 0f);
-        input.ScrollWheel = mouse ? d.Wheel : 0f;
-        input.MousePosition = new Vector2(d.MousePosition.X, d.ScreenHeight - d.MousePosition.Y);
-        input.SetButton("Fire", mouse && d.LeftButton);
-        input.SetButton("SwitchWeapons", mouse && d.RightButton);
         input.SetKey(KeyCode.Mouse0, mouse && d.LeftButton);
         input.SetKey(KeyCode.Mouse1, mouse && d.RightButton);
         input.SetKey(KeyCode.Mouse2, mouse && d.MiddleButton);
+
+        // The named axes and buttons come from the player's key bindings (keys and mouse buttons alike).
+        var bindings = input.Bindings;
+        input.SetAxis("Horizontal", Held(input, KeyBindings.FlyRight) - Held(input, KeyBindings.FlyLeft));
+        input.SetAxis("Vertical", Held(input, KeyBindings.FlyForward) - Held(input, KeyBindings.FlyBack));
+        input.SetButton("Fire", Held(input, KeyBindings.Fire) > 0f);
+        input.SetButton("SwitchWeapons", Held(input, KeyBindings.SwitchWeapons) > 0f);
+
+        float lookY = bindings.InvertMouseY ? d.MouseDelta.Y : -d.MouseDelta.Y;
+        input.SetAxis("Mouse X", mouse ? d.MouseDelta.X * MouseAxisPerPixel : 0f);
+        input.SetAxis("Mouse Y", mouse ? lookY * MouseAxisPerPixel : 0f);
+        input.ScrollWheel = mouse ? d.Wheel : 0f;
+        input.MousePosition = new Vector2(d.MousePosition.X, d.ScreenHeight - d.MousePosition.Y);
 
         input.JoystickNames = d.Gamepads.Select(g => g.Name ?? "").ToArray();
         var first = d.Gamepads.FirstOrDefault(g => !string.IsNullOrEmpty(g.Name));
@@ -92,11 +97,11 @@ public sealed class InputMapper
         var pad = d.Gamepads.FirstOrDefault(g => !string.IsNullOrEmpty(g.Name));
         var held = new HashSet<KeyCode>();
         void Key(KeyCode k, bool down) { if (down) held.Add(k); }
-        Key(KeyCode.UpArrow, d.Keys.Contains(KeyCode.UpArrow) || (pad?.Buttons[13] ?? false));
-        Key(KeyCode.RightArrow, d.Keys.Contains(KeyCode.RightArrow) || (pad?.Buttons[14] ?? false));
-        Key(KeyCode.DownArrow, d.Keys.Contains(KeyCode.DownArrow) || (pad?.Buttons[15] ?? false));
-        Key(KeyCode.LeftArrow, d.Keys.Contains(KeyCode.LeftArrow) || (pad?.Buttons[16] ?? false));
-        Key(KeyCode.Return, d.Keys.Contains(KeyCode.Return) || d.Keys.Contains(KeyCode.Space) || (pad?.Buttons[0] ?? false));
+        Key(KeyCode.UpArrow, Held(d, KeyCode.UpArrow) || (pad?.Buttons[13] ?? false));
+        Key(KeyCode.RightArrow, Held(d, KeyCode.RightArrow) || (pad?.Buttons[14] ?? false));
+        Key(KeyCode.DownArrow, Held(d, KeyCode.DownArrow) || (pad?.Buttons[15] ?? false));
+        Key(KeyCode.LeftArrow, Held(d, KeyCode.LeftArrow) || (pad?.Buttons[16] ?? false));
+        Key(KeyCode.Return, Held(d, KeyCode.Return) || Held(d, KeyCode.Space) || (pad?.Buttons[0] ?? false));
         foreach (var (key, m) in new[] { (KeyCode.Return, NavigationMove.Submit), (KeyCode.UpArrow, NavigationMove.Up), (KeyCode.DownArrow, NavigationMove.Down), (KeyCode.LeftArrow, NavigationMove.Left), (KeyCode.RightArrow, NavigationMove.Right) })
             if (held.Contains(key) && !navKeysBefore.Contains(key)) { move = m; break; }
         navKeysBefore.Clear();
@@ -115,5 +120,15 @@ public sealed class InputMapper
         return move;
     }
 
-    private static float Digital(DeviceSnapshot d, KeyCode a, KeyCode b) => d.Keys.Contains(a) || d.Keys.Contains(b) ? 1f : 0f;
+    private static bool Held(DeviceSnapshot d, KeyCode k) => d.Keys.Contains(k) || d.Pressed.Contains(k);
+
+    private static float Held(InputState input, string binding)
+    {
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+        {
+            var key = input.Bindings.Key(binding, slot);
+            if (key != KeyCode.None && input.GetKey(key)) return 1f;
+        }
+        return 0f;
+    }
 }

@@ -57,12 +57,12 @@ public class RangeContentTests
     }
 
     [Fact]
-    public void TheStartScreenLeadsIntoTheRangeAndThePausePanelBackOut()
+    public void TheMainMenuLeadsIntoTheRangeAndThePausePanelBackOut()
     {
         var (host, _) = Open();
         host.Runtime.Scenes.LoadNow("MainMenu");
         host.Step();
-        var play = host.Scene.FindByPath("/Menu/Play").Get<ButtonWidget>();
+        var play = host.Scene.FindByPath("/Menu/Main/Levels/Range").Get<ButtonWidget>();
         play.Clicked.Invoke();
         host.Step();
         Assert.Equal("Range", host.Runtime.Scenes.ActiveSceneName);

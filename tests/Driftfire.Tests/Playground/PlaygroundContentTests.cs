@@ -17,7 +17,7 @@ public class PlaygroundContentTests
         var s = new PlaygroundSession();
         s.Host.Runtime.Scenes.LoadNow("MainMenu");
         s.Host.Step();
-        s.Scene.FindByPath("/Menu/Playground").Get<ButtonWidget>().Clicked.Invoke();
+        s.Scene.FindByPath("/Menu/Main/Levels/Playground").Get<ButtonWidget>().Clicked.Invoke();
         s.Host.Step(2);
         Assert.Equal("Playground", s.Host.Runtime.Scenes.ActiveSceneName);
         Assert.Empty(s.Errors);
@@ -29,13 +29,13 @@ public class PlaygroundContentTests
     }
 
     [Fact]
-    public void TheGameOpensInThePlaygroundAndTheStartScreenCanQuit()
+    public void TheGameOpensOnTheMainMenuWhichCanQuit()
     {
         var s = new PlaygroundSession();
-        Assert.Equal("Playground", s.Library.FirstScene);
+        Assert.Equal("MainMenu", s.Library.FirstScene);
         s.Host.Runtime.Scenes.LoadNow("MainMenu");
         s.Host.Step();
-        s.Scene.FindByPath("/Menu/Quit").Get<ButtonWidget>().Clicked.Invoke();
+        s.Scene.FindByPath("/Menu/Main/Quit").Get<ButtonWidget>().Clicked.Invoke();
         Assert.True(s.Host.Runtime.Scenes.QuitRequested);
     }
 

@@ -84,4 +84,46 @@ public class BarTests
         bar.UpdateBar(scaler);
         Assert.Equal(new Vector3(expected, 2f, 3f), fill.Transform.LocalScale);
     }
+
+    [Fact]
+    public void ADamagedObjectShowsItsHealthForAFewSecondsAfterEachHit()
+    {
+        var host = new HeadlessHost();
+        Destroyable crate = null;
+        DamageStatusBar status = null;
+        host.Load("Bars", scene =>
+        {
+            scene.CreateObject("Camera").AddComponent(new Camera());
+            var o = scene.CreateObject("Crate");
+            o.Transform.Position = new Vector3(0, 0, 10);
+            o.AddComponent(new RigidBody { UseGravity = false });
+            o.AddComponent(new BoxCollider());
+            crate = o.AddComponent(new Destroyable { health = 20 });
+            status = o.AddComponent(new DamageStatusBar { showSeconds = 3f });
+        });
+        // As on the desktop: every frame ends with its on-screen pass.
+        List<ScreenDraw> Play(float seconds)
+        {
+            float until = host.Runtime.Clock.GameTime + seconds;
+            do
+            {
+                host.Step();
+                host.Runtime.RunScreenPass();
+            } while (host.Runtime.Clock.GameTime < until - 1e-4f);
+            return host.Runtime.Rendering.ScreenPass.Draws.ToList();
+        }
+
+        Assert.Empty(Play(0.1f));
+        crate.TakeDamage(5, 0f, false);
+        var draws = Play(0f);
+        Assert.Equal(2, draws.Count);
+        Assert.Equal(new Rect(620, 330, 10, 4), draws[1].Rect);
+        Play(2f);
+        crate.TakeDamage(5, 0f, false);
+        // The second hit starts the few seconds afresh, and the bar shows half health now.
+        draws = Play(2f);
+        Assert.Equal(20f, draws[1].Rect.Width);
+        Assert.Empty(Play(1.2f));
+        Assert.False(status.Showing);
+    }
 }

@@ -64,6 +64,21 @@ internal sealed class AssetSet
         Problems.AddRange(context.Problems);
     }
 
+    /// <summary>Pictures by name: "previews/NAME" for each PNG of the previews folder.</summary>
+    public Dictionary<string, Texture> Pictures { get; } = new(StringComparer.Ordinal);
+
+    public void ReadPictures(string prefix, IEnumerable<(string path, string display)> files)
+    {
+        foreach (var (path, display) in files)
+        {
+            try { Pictures[prefix + Path.GetFileNameWithoutExtension(path)] = PngReader.Read(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+            {
+                Problems.Add(new ContentProblem(display, 1, 1, null, $"cannot be read as a picture: {e.Message}"));
+            }
+        }
+    }
+
     /// <summary>Every .wav file of the folder, by its name without the extension.</summary>
     public void ReadSounds(IEnumerable<(string path, string display)> files)
     {

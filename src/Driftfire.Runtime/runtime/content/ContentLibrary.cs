@@ -71,6 +71,7 @@ public sealed class ContentLibrary
         snapshot = ContentSnapshot.Read(Folder, types);
         foreach (var problem in snapshot.Problems) runtime.Log.Error(problem.ToString());
         var current = snapshot;
+        runtime.Pictures.Replace(current.Sources.Assets?.Pictures ?? new Dictionary<string, Texture>());
         foreach (var name in snapshot.SceneNames)
         {
             if (current.IsLoadable(name)) runtime.Scenes.Register(name, scene => Build(current, name, scene));

@@ -48,6 +48,7 @@ internal sealed class ContentSnapshot
         Sources.Assets = new AssetSet(Sources);
         Sources.Assets.ReadMaterials(ReadIfThere("materials.yaml"));
         Sources.Assets.ReadSounds(Files(Path.Combine(folder, "sounds"), "*.wav").Select(f => (f, Display(f))));
+        Sources.Assets.ReadPictures("previews/", Files(Path.Combine(folder, "previews"), "*.png").Select(f => (f, Display(f))));
         problems.AddRange(Sources.Assets.Problems);
 
         var templateFiles = Files(Path.Combine(folder, "templates"), "*.yaml").Select(f => (Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f))));

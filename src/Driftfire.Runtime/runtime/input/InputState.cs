@@ -25,6 +25,9 @@ public sealed class InputState
 
     public VirtualInput Virtual { get; } = new();
 
+    /// <summary>Which keyboard keys and mouse buttons hold the named bindings (the backend reads it).</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>Whether a mouse is present (false on touch devices and in touch mode).</summary>
     public bool MousePresent { get; set; } = true;
 
@@ -50,6 +53,22 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => keys.Contains(key) && !keysLastFrame.Contains(key);
     public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key);
     public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Whether one of the binding's keys went down this frame.</summary>
+    public bool GetBindingDown(string name)
+    {
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+        {
+            var key = Bindings.Key(name, slot);
+            if (key != KeyCode.None && GetKeyDown(key)) return true;
+        }
+        return false;
+    }
+
+    // What a session recording reads and compares, without copying.
+    internal Dictionary<string, float> HeldAxes => axes;
+    internal HashSet<string> HeldButtons => buttons;
+    internal HashSet<KeyCode> HeldKeys => keys;
 
     // ---- writing (backend and test scripts) ----
 

@@ -35,6 +35,9 @@ public sealed class Screen
     public IReadOnlyList<Resolution> Resolutions { get; set; } = new[] { new Resolution(1280, 720) };
     public Resolution CurrentResolution => new(Width, Height);
 
+    /// <summary>Whether frames wait for the display's refresh (no tearing, no wasted frames).</summary>
+    public bool VSync { get; set; } = true;
+
     public bool CursorLocked { get; set; }
     public bool CursorVisible { get; set; } = true;
 

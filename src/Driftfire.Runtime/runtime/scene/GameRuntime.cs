@@ -25,11 +25,12 @@ public sealed class RuntimeOptions
 /// <item>before-first-frame steps of behaviours created during physics;</item>
 /// <item>every per-frame step, in creation order; then the frame's particles age;</item>
 /// <item>one step of every running routine;</item>
-/// <item>delayed calls whose game time has come;</item>
+/// <item>delayed calls whose game time has come, then platform callbacks (the advertising service's);</item>
 /// <item>destructions requested during the frame, then a requested scene load.</item>
 /// </list>
 /// So a behaviour's before-first-frame step always comes before its first physics step and its
-/// first per-frame step. Drawing is the host's and comes after. A failing handler is logged as an
+/// first per-frame step. While full-screen content covers the game (a video advertisement) only
+/// that content steps. Drawing is the host's and comes after. A failing handler is logged as an
 /// error naming the object, the behaviour and the moment, and the frame goes on with the next handler.
 /// </summary>
 public sealed partial class GameRuntime
@@ -67,6 +68,7 @@ public sealed partial class GameRuntime
             }
             Settings = new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
+            Input.Bindings.Load(Files, Log);
         }
         else
         {
@@ -98,6 +100,7 @@ public sealed partial class GameRuntime
     /// <summary>Runs one whole frame (everything but drawing).</summary>
     public void Frame(float realElapsed)
     {
+        if (FullScreenContent is { } cover) { CoveredFrame(cover, realElapsed); return; }
         Clock.Advance(realElapsed);
         RunStarts();
         RunPhysics();
@@ -106,6 +109,7 @@ public sealed partial class GameRuntime
         Rendering.Particles.Advance(Clock.FrameTime);
         Routines.StepAll();
         Calls.RunDue();
+        PlatformCallbacks.Deliver(Clock.RealFrameTime);
         ProcessDestroys();
         CompactRemovals();
         Scenes.LoadPending();

@@ -38,7 +38,8 @@ public sealed class CanvasSystem
     public IReadOnlyList<Widget> PaintOrder()
     {
         paintOrder.Clear();
-        foreach (var canvas in canvases.OrderBy(c => c.SortOrder)) Collect(canvas.Object);
+        // A switched-off canvas (photo mode hides the HUD so) shows nothing and takes no clicks.
+        foreach (var canvas in canvases.OrderBy(c => c.SortOrder)) if (canvas.Enabled) Collect(canvas.Object);
         return paintOrder;
     }
 
@@ -162,19 +163,35 @@ public sealed class CanvasSystem
     private static bool IsUsable(Widget w) =>
         w.Object != null && w.Object.IsAlive && w.Object.ActiveInHierarchy && w.Enabled && w.Interactable;
 
-    private Widget FirstSelectable()
+    /// <summary>Puts the focus on the first control of a panel in reading order (none when it has none).</summary>
+    public void FocusFirstIn(SceneObject panel)
+    {
+        var first = FirstSelectable(panel);
+        if (first != null || (Focused != null && !IsUsable(Focused))) SetFocus(first);
+    }
+
+    private static bool CanFocus(Widget w) => w.IsSelectable && w.Interactable && w.Navigable;
+
+    private Widget FirstSelectable(SceneObject within = null)
     {
         // The top-left-most selectable widget: reading order.
         Widget best = null;
         foreach (var w in PaintOrder())
         {
-            if (!w.IsSelectable || !w.Interactable) continue;
+            if (!CanFocus(w)) continue;
+            if (within != null && !IsUnder(w.Object, within)) continue;
             var c = w.ScreenRect.Center;
             if (best == null) { best = w; continue; }
             var b = best.ScreenRect.Center;
             if (c.Y > b.Y + 1f || (MathF.Abs(c.Y - b.Y) <= 1f && c.X < b.X)) best = w;
         }
         return best;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent) if (o == root) return true;
+        return false;
     }
 
     /// <summary>The nearest selectable widget in the direction, favouring ones straight ahead.</summary>
@@ -192,7 +209,7 @@ public sealed class CanvasSystem
         float bestScore = float.MaxValue;
         foreach (var w in PaintOrder())
         {
-            if (w == from || !w.IsSelectable || !w.Interactable) continue;
+            if (w == from || !CanFocus(w)) continue;
             var offset = w.ScreenRect.Center - origin;
             float ahead = Vector2.Dot(offset, dir);
             if (ahead <= 1f) continue;

@@ -21,6 +21,11 @@ public abstract class Widget : Component
     public Color Color = Color.White;
     /// <summary>Whether pointer, keyboard and gamepad can use it (only buttons, toggles, sliders and dropdowns react).</summary>
     public bool Interactable = true;
+    /// <summary>
+    /// Whether keyboard and gamepad focus can land on it. In-play controls (the HUD's pause and
+    /// touch buttons) turn it off: the arrow keys fly the player there and must not walk onto them.
+    /// </summary>
+    public bool Navigable = true;
 
     /// <summary>Whether this kind of widget takes clicks and focus.</summary>
     public virtual bool IsSelectable => false;
