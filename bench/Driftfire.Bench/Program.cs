@@ -15,6 +15,8 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["fireworks"] = FireworksBench.Run,
+        ["bursts"] = BurstDrawBench.Run,
     };
 
     public static int Main(string[] args)
