@@ -20,6 +20,8 @@ public sealed class CommandLine
     public bool Version;
     public string ExportIcon;
     public string Error;
+    /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
+    public HouseReelMode? Ads;
 
     public const string Usage = """
         Usage: Driftfire [options]
@@ -35,6 +37,8 @@ public sealed class CommandLine
           --check-content       check every content file and report the problems
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
+          --ads MODE            rewarded videos: working, no-fill, show-failure or offline
+                                (default: $DRIFTFIRE_ADS, else working)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot.
         """;
@@ -89,6 +93,14 @@ public sealed class CommandLine
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--ads":
+                {
+                    var text = Next();
+                    if (text == null) break;
+                    if (HouseReelModes.TryParse(text, out var mode)) c.Ads = mode;
+                    else c.Error = $"--ads needs one of {HouseReelModes.Names}, not '{text}'";
+                    break;
+                }
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }
         }

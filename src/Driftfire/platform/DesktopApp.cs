@@ -83,13 +83,18 @@ internal sealed class DesktopApp : GameHost
 
         Raylib.BeginDrawing();
         long drawStarted = Stopwatch.GetTimestamp();
-        var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+        // A video over the game is drawn instead of it: its own level and its own canvas.
+        var shown = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        var camera = shown.Rendering.MainCamera;
+        if (camera != null) renderer.Draw(shown.Rendering, camera, w, h, shown.Clock.GameTime);
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        painter.Paint(runtime.Canvases, h);
-        runtime.RunScreenPass();
-        painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        painter.Paint(shown.Canvases, h);
+        if (shown == runtime)
+        {
+            runtime.RunScreenPass();
+            painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        }
         drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         if (overlay) painter.PaintOverlay(OverlayLines(renderer));
 
@@ -127,12 +132,17 @@ internal sealed class DesktopApp : GameHost
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
         var canvases = runtime.Canvases;
-        // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
-        if (!runtime.Screen.CursorLocked)
+        // With the cursor locked for looking, the pointer belongs to the game, not the widgets;
+        // under a video it belongs to the video.
+        if (!runtime.Screen.CursorLocked && runtime.FullScreenContent == null)
         {
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
             if (touch is { } t) canvases.UpdatePointer(t.Position, true);
             else canvases.UpdatePointer(runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            // A free cursor points rather than looks, and a click on a button is the button's, not the gun's.
+            runtime.Input.SetAxis("Mouse X", 0f);
+            runtime.Input.SetAxis("Mouse Y", 0f);
+            if (canvases.PointerOverWidget) runtime.Input.SetButton("Fire", false);
         }
         canvases.Navigate(mapper.Navigation(devices, dt));
     }
