@@ -37,6 +37,7 @@ public static class Program
             catch (Exception e) { log.Error($"Cannot open scene '{scene}': {e.Message}"); return 1; }
             for (int i = 0; i < options.Frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
+            if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;
         }
 

@@ -18,6 +18,8 @@ public sealed class CommandLine
     public int? Frames;
     public string Screenshot;
     public bool CheckContent;
+    public bool PrintState;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
@@ -39,7 +41,9 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
+          --print-state         after a --headless run, print one line with a hash of the final state
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
@@ -100,7 +104,9 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }
         }
@@ -109,6 +115,7 @@ public sealed class CommandLine
         if (c.Error == null && c.FullScreen && c.Screenshot != null) c.Error = "--screenshot renders in a window; it cannot be combined with --fullscreen";
         if (c.Error == null && c.Headless && (c.Windowed || c.FullScreen || c.Width != null || c.Touch))
             c.Error = "--headless opens no window: --windowed, --fullscreen, --resolution and --touch have nothing to apply to";
+        if (c.Error == null && c.PrintState && !c.Headless) c.Error = "--print-state needs a --headless run";
         if (c.Error == null && c.Headless && c.Screenshot != null) c.Error = "--screenshot needs a window; it cannot be combined with --headless";
         return c;
     }
