@@ -4,7 +4,7 @@ namespace Driftfire.Desktop;
 
 public static class Program
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = "Playground";
 
     public static int Main(string[] args)
     {
@@ -37,6 +37,7 @@ public static class Program
             catch (Exception e) { log.Error($"Cannot open scene '{scene}': {e.Message}"); return 1; }
             for (int i = 0; i < options.Frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
+            if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;
         }
 
@@ -45,6 +46,7 @@ public static class Program
             log.Error($"Driftfire: {noDisplay}");
             return 1;
         }
+        ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
         var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);

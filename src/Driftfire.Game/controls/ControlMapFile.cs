@@ -41,7 +41,8 @@ public static class ControlMapFile
 
     /// <summary>
     /// Reads the file into the table. A missing file changes nothing (false); bad lines are
-    /// skipped; a file that exists but cannot be read is reported and changes nothing.
+    /// skipped; a file that exists but cannot be read (or is no small text file, see
+    /// <see cref="GameFiles.ReadLines"/>) is reported and changes nothing.
     /// </summary>
     public static bool Load(GameFiles files, string fileName, ControlTable table, GameLog log)
     {
@@ -76,12 +77,11 @@ public static class ControlMapFile
         if (!table.TryGetValue(sides[0], out var current)) return false;
         var fields = sides[1].Split(',');
         if (fields.Length != 4) return false;
-        if (!int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var keyCode)) return false;
+        if (!StrictNumber.TryInt(fields[0], out var keyCode)) return false;
         var axis = fields[1];
         bool invert = fields[2].Contains("True", StringComparison.Ordinal);
         // A hand-edited "NaN" or "Infinity" would poison every value the control gives.
-        if (!float.TryParse(fields[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var scaler) || !float.IsFinite(scaler))
-            return false;
+        if (!StrictNumber.TryFloat(fields[3], out var scaler)) return false;
         table[sides[0]] = new ButtonInfo(current.type, keyCode, axis, invert, scaler);
         return true;
     }

@@ -23,6 +23,8 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.SwitchWeapons] = "Switch guns",
         [KeyBindings.Pause] = "Pause",
         [KeyBindings.LevelView] = "Level the view",
+        [KeyBindings.SlowMotion] = "Slow motion",
+        [KeyBindings.PhotoMode] = "Photo mode",
     };
 
     /// <summary>Holds one row per binding, named after it, each with Label, Primary and Secondary.</summary>

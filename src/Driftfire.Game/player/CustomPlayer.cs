@@ -46,6 +46,7 @@ public sealed class CustomPlayer : Behaviour
         useRightClickWeaponSwitch = Settings.Read(StoredKeys.RightClickWeaponSwitch);
         useScrollWheelWeaponSwitch = Settings.Read(StoredKeys.ScrollWheelWeaponSwitch);
         userInterface = FindWithTag("UserInterface");
+        photoMode = userInterface?.Get<PhotoMode>();
         foreach (var weapon in weapons) weapon.Object.SetActive(false);
         Current.Object.SetActive(true);
         Hud.SetWeaponText(CurrentWeaponText);
@@ -75,14 +76,16 @@ public sealed class CustomPlayer : Behaviour
         if (Input.GetBindingDown(KeyBindings.Pause)) Pause();
     }
 
+    private PhotoMode photoMode;
+
     /// <summary>
     /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
-    /// level-end panel included) or a HUD dialog asks something, so the buttons can be clicked, and captured again for
+    /// level-end panel included) or a HUD dialog asks something (but not for photo mode's flying camera), so the buttons can be clicked, and captured again for
     /// looking once play resumes; a cursor left free would stop the view at the window's edge.
     /// </summary>
     private void CursorFollowsPause()
     {
-        bool playing = Time.TimeScale != 0f && !HudDialogOpen;
+        bool playing = (Time.TimeScale != 0f && !HudDialogOpen) || (photoMode != null && photoMode.IsOn);
         if (Screen.CursorLocked == playing) return;
         Screen.CursorLocked = playing;
         Screen.CursorVisible = !playing;

@@ -106,6 +106,8 @@ public sealed class UserInterface : Behaviour
     {
         if (summaryText != null) summaryText.Text = Summary(playerScore, Settings.Read(StoredKeys.HighScore));
         pauseMenu.SetActive(true);
+        // Keyboard and gamepad start on the panel's first button (resume).
+        Runtime.Canvases.FocusFirstIn(pauseMenu);
     }
 
     // A sandbox has no losing. Its round ends when the player has destroyed everything there was
@@ -151,7 +153,7 @@ public sealed class UserInterface : Behaviour
     /// <summary>The pause panel's summary; the new-high-score line needs a score above 0 that equals the stored best.</summary>
     public static string Summary(int score, int highScore)
     {
-        var text = "High Score: " + Number(highScore) + "\n" + "Score: " + Number(score) + "\n";
+        var text = "High Score: " + Shown(highScore) + "\n" + "Score: " + Shown(score) + "\n";
         if (score > 0 && score == highScore) text += NewHighScoreLine;
         return text;
     }

@@ -20,6 +20,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly List<ClipSounds> loaded = new();
     private readonly Dictionary<AudioSource, (Sound sound, SoundClip clip)> voices = new();
     private readonly GameLog log;
+    private float pitch = 1f;
 
     public AudioPlayer(GameLog log)
     {
@@ -38,6 +39,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void Update(AudioRequests requests)
     {
         if (!Ready) return;
+        if (requests.Pitch != pitch)
+        {
+            pitch = requests.Pitch;
+            foreach (var (source, (sound, _)) in voices) Raylib.SetSoundPitch(sound, PitchOf(source.Pitch));
+        }
         requests.Drain(Handle);
         foreach (var (source, (sound, clip)) in voices.ToArray())
         {
@@ -54,7 +60,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
             {
                 var sound = VoiceOf(r.Source, r.Clip);
                 Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
-                Raylib.SetSoundPitch(sound, Math.Max(0.01f, r.Source.Pitch));
+                Raylib.SetSoundPitch(sound, PitchOf(r.Source.Pitch));
                 Raylib.PlaySound(sound);
                 break;
             }
@@ -66,11 +72,14 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 var c = Sounds(r.Clip);
                 var sound = c.Shots[c.Next++ % OneShotVoices];
                 Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
+                Raylib.SetSoundPitch(sound, PitchOf(1f));
                 Raylib.PlaySound(sound);
                 break;
             }
         }
     }
+
+    private float PitchOf(float sourcePitch) => Math.Max(0.01f, sourcePitch * pitch);
 
     private Sound VoiceOf(AudioSource source, SoundClip clip)
     {

@@ -18,6 +18,11 @@ public sealed class GamepadSnapshot
 public sealed class DeviceSnapshot
 {
     public readonly HashSet<Driftfire.Runtime.KeyCode> Keys = new();
+    /// <summary>
+    /// Keys pressed since the last frame, from the device's queue of press events: a tap shorter
+    /// than a frame is over before the held state is read, but it is still in here.
+    /// </summary>
+    public readonly HashSet<Driftfire.Runtime.KeyCode> Pressed = new();
     public Vector2 MousePosition;
     public Vector2 MouseDelta;
     public bool LeftButton, RightButton, MiddleButton;

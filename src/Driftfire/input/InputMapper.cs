@@ -35,7 +35,8 @@ public sealed class InputMapper
     public void Apply(DeviceSnapshot d, InputState input)
     {
         input.MousePresent = !TouchMode;
-        foreach (var k in KeyboardKeys) input.SetKey(k, d.Keys.Contains(k));
+        // A tap that came and went between two frames still counts as held for this one frame.
+        foreach (var k in KeyboardKeys) input.SetKey(k, d.Keys.Contains(k) || d.Pressed.Contains(k));
         bool mouse = !TouchMode;
         input.SetKey(KeyCode.Mouse0, mouse && d.LeftButton);
         input.SetKey(KeyCode.Mouse1, mouse && d.RightButton);
@@ -96,11 +97,11 @@ public sealed class InputMapper
         var pad = d.Gamepads.FirstOrDefault(g => !string.IsNullOrEmpty(g.Name));
         var held = new HashSet<KeyCode>();
         void Key(KeyCode k, bool down) { if (down) held.Add(k); }
-        Key(KeyCode.UpArrow, d.Keys.Contains(KeyCode.UpArrow) || (pad?.Buttons[13] ?? false));
-        Key(KeyCode.RightArrow, d.Keys.Contains(KeyCode.RightArrow) || (pad?.Buttons[14] ?? false));
-        Key(KeyCode.DownArrow, d.Keys.Contains(KeyCode.DownArrow) || (pad?.Buttons[15] ?? false));
-        Key(KeyCode.LeftArrow, d.Keys.Contains(KeyCode.LeftArrow) || (pad?.Buttons[16] ?? false));
-        Key(KeyCode.Return, d.Keys.Contains(KeyCode.Return) || d.Keys.Contains(KeyCode.Space) || (pad?.Buttons[0] ?? false));
+        Key(KeyCode.UpArrow, Held(d, KeyCode.UpArrow) || (pad?.Buttons[13] ?? false));
+        Key(KeyCode.RightArrow, Held(d, KeyCode.RightArrow) || (pad?.Buttons[14] ?? false));
+        Key(KeyCode.DownArrow, Held(d, KeyCode.DownArrow) || (pad?.Buttons[15] ?? false));
+        Key(KeyCode.LeftArrow, Held(d, KeyCode.LeftArrow) || (pad?.Buttons[16] ?? false));
+        Key(KeyCode.Return, Held(d, KeyCode.Return) || Held(d, KeyCode.Space) || (pad?.Buttons[0] ?? false));
         foreach (var (key, m) in new[] { (KeyCode.Return, NavigationMove.Submit), (KeyCode.UpArrow, NavigationMove.Up), (KeyCode.DownArrow, NavigationMove.Down), (KeyCode.LeftArrow, NavigationMove.Left), (KeyCode.RightArrow, NavigationMove.Right) })
             if (held.Contains(key) && !navKeysBefore.Contains(key)) { move = m; break; }
         navKeysBefore.Clear();
@@ -118,6 +119,8 @@ public sealed class InputMapper
         else if ((stickRepeatIn -= realDt) <= 0f) { stickRepeatIn = StickRepeatDelay * 0.5f; if (move == NavigationMove.None) move = stick; }
         return move;
     }
+
+    private static bool Held(DeviceSnapshot d, KeyCode k) => d.Keys.Contains(k) || d.Pressed.Contains(k);
 
     private static float Held(InputState input, string binding)
     {

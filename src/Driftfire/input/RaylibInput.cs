@@ -9,6 +9,7 @@ internal static class RaylibInput
     public const int MaxGamepads = 4;
 
     private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = Keys.GroupBy(k => k.key).ToDictionary(g => g.Key, g => g.First().code);
 
     // The game's joystick button numbers 0–16, as raylib names them.
     private static readonly GamepadButton[] Buttons =
@@ -42,6 +43,9 @@ internal static class RaylibInput
     {
         d.Keys.Clear();
         foreach (var (key, code) in Keys) if (Raylib.IsKeyDown(key)) d.Keys.Add(code);
+        d.Pressed.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (CodeOf.TryGetValue(key, out var code)) d.Pressed.Add(code);
         d.MousePosition = Raylib.GetMousePosition();
         d.MouseDelta = Raylib.GetMouseDelta();
         d.LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -7,6 +7,8 @@ public sealed class CommandLine
 {
     public string Scene;
     public bool Windowed;
+    public bool FullScreen;
+    public bool Verbose;
     public int? Width;
     public int? Height;
     public bool Touch;
@@ -16,6 +18,8 @@ public sealed class CommandLine
     public int? Frames;
     public string Screenshot;
     public bool CheckContent;
+    public bool PrintState;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
@@ -26,21 +30,31 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Driftfire [options]
           --scene NAME          open this scene first (default: firstScene in content/game.yaml)
-          --windowed            run in a window instead of full screen
-          --resolution WxH      window or screen size in pixels, e.g. 1280x720
+          --windowed            run in a window (the default), 1280x720 unless --resolution says
+          --fullscreen          run full screen: the desktop's size, or exactly --resolution
+          --resolution WxH      window or screen size in pixels, e.g. 1280x720; a window larger
+                                than the screen is made to fit it
           --touch               play with touch controls: the mouse acts as one finger
           --seed N              seed of the game's random numbers
           --data-dir DIR        keep settings, control maps, logs and screenshots in DIR
+                                (default: $DRIFTFIRE_DATA_DIR, else ~/.local/share/driftfire on
+                                Linux, %APPDATA%\Driftfire on Windows, ~/Library/Application
+                                Support/Driftfire on macOS)
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
+          --print-state         after a --headless run, print one line with a hash of the final state
+          --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
           --ads MODE            rewarded videos: working, no-fill, show-failure or offline
                                 (default: $DRIFTFIRE_ADS, else working)
           --help                show this help
-        In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot.
+        In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
+        (into the data folder's screenshots/). The log of the last five runs is kept there too:
+        driftfire.log is the latest, driftfire.1.log the one before, and so on.
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -70,6 +84,8 @@ public sealed class CommandLine
                 case "--export-icon": c.ExportIcon = Next(); break;
                 case "--scene": c.Scene = Next(); break;
                 case "--windowed": c.Windowed = true; break;
+                case "--fullscreen": c.FullScreen = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--resolution":
                 {
                     var text = Next();
@@ -92,6 +108,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
                 case "--ads":
                 {
@@ -101,10 +118,16 @@ public sealed class CommandLine
                     else c.Error = $"--ads needs one of {HouseReelModes.Names}, not '{text}'";
                     break;
                 }
+                case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }
         }
         if (c.Error == null && c.Headless && c.Frames == null) c.Error = "--headless needs --frames N";
+        if (c.Error == null && c.Windowed && c.FullScreen) c.Error = "--windowed and --fullscreen cannot be combined; choose one";
+        if (c.Error == null && c.FullScreen && c.Screenshot != null) c.Error = "--screenshot renders in a window; it cannot be combined with --fullscreen";
+        if (c.Error == null && c.Headless && (c.Windowed || c.FullScreen || c.Width != null || c.Touch))
+            c.Error = "--headless opens no window: --windowed, --fullscreen, --resolution and --touch have nothing to apply to";
+        if (c.Error == null && c.PrintState && !c.Headless) c.Error = "--print-state needs a --headless run";
         if (c.Error == null && c.Headless && c.Screenshot != null) c.Error = "--screenshot needs a window; it cannot be combined with --headless";
         return c;
     }

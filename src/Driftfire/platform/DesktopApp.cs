@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftfire.Game;
 using Driftfire.Runtime;
 using Raylib_cs;
 
@@ -22,13 +23,18 @@ internal sealed class DesktopApp : GameHost
     private readonly bool fixedStep;
     private GameWindow window;
     private SceneRenderer renderer;
+    private BloomPass bloom;
     private WidgetPainter painter;
     private AudioPlayer audio;
     private string screenshotFile;
+    private readonly FrameTimer frameTimer = new();
+    private readonly ScreenNote note = new();
+    private readonly ScreenshotKeeper screenshots;
     private bool overlay, screenshotNow, finished;
     private int frame;
     private int exitCode;
     private double frameMs, drawMs;
+    private readonly DisplayPreferences display = new();
     private long frameStarted;
 
     public DesktopApp(CommandLine options, GameRuntime runtime, ContentLibrary content, string dataFolder) : base(runtime)
@@ -38,26 +44,27 @@ internal sealed class DesktopApp : GameHost
         this.content = content;
         this.dataFolder = dataFolder;
         mapper.TouchMode = options.Touch;
+        screenshots = new ScreenshotKeeper(dataFolder, runtime.Log);
         // Screenshots and counted runs step a steady 1/60 s, so they show the same frame every time.
         fixedStep = options.Screenshot != null || options.Frames != null;
     }
 
     public int Run(string firstScene)
     {
-        int width = options.Width ?? 1280;
-        int height = options.Height ?? 720;
-        var mode = options.Windowed || options.Screenshot != null ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow;
+        DisplayPreferences.Load(runtime.Screen, runtime.Settings);
         // Paths from the command line and the content folder are fixed before the working directory moves.
         string fonts = Path.Combine(ContentFolder.Find(), "fonts");
         screenshotFile = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        EnterScreenshotFolder();
+        screenshots.EnterFolder();
         // Every backend is attached before the first scene loads: what it asks for at creation is heard.
-        using var openedWindow = window = new GameWindow("Driftfire", width, height, mode);
+        using var openedWindow = window = new GameWindow("Driftfire", DisplayPreferences.StartWindow(options, runtime.Settings), runtime.Log);
         using var openedRenderer = renderer = new SceneRenderer();
+        using var openedBloom = bloom = new BloomPass();
         using var openedPainter = painter = new WidgetPainter(fonts);
         using var openedAudio = audio = new AudioPlayer(runtime.Log);
         audio.Attach(runtime.Audio);
         window.Sync(runtime.Screen);
+        DisplayPreferences.RecordOpenedWindow(runtime.Screen, runtime.Settings);
         if (!Load(firstScene)) return 1;
 
         while (!finished && !window.CloseRequested && !runtime.Scenes.QuitRequested) RunFrame();
@@ -85,30 +92,38 @@ internal sealed class DesktopApp : GameHost
         long drawStarted = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A video over the game is drawn instead of it: its own level and its own canvas.
-        var shown = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
-        var camera = shown.Rendering.MainCamera;
-        if (camera != null) renderer.Draw(shown.Rendering, camera, w, h, shown.Clock.GameTime);
-        else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        painter.Paint(shown.Canvases, h);
-        if (shown == runtime)
+        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        var camera = drawn.Rendering.MainCamera;
+        display.Apply(runtime.Screen, runtime.Settings, renderer);
+        if (camera != null)
         {
+            renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+        }
+        else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+        if (drawn != runtime) painter.Paint(drawn.Canvases, h);
+        else if (!options.NoHud)
+        {
+            painter.Paint(runtime.Canvases, h);
             runtime.RunScreenPass();
             painter.PaintScreenPass(runtime.Rendering.ScreenPass);
         }
         drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         if (overlay) painter.PaintOverlay(OverlayLines(renderer));
+        if (screenshotNow && screenshots.Capture() is { } saved) note.Show($"Saved screenshot {saved}", $"Saved screenshot {Path.GetFileName(saved)}", Raylib.GetTime());
+        if (note.At(Raylib.GetTime()) is { } shown) painter.PaintNote(shown.text, shown.shortText, shown.alpha);
 
         bool last = options.Frames is { } n && frame >= n;
         if (options.Screenshot != null && (last || options.Frames == null && frame >= 10))
         {
-            bool ok = SaveScreenshot(screenshotFile);
+            bool ok = ScreenshotKeeper.Save(screenshotFile, runtime.Log);
             Raylib.EndDrawing();
             exitCode = ok ? 0 : 1;
             finished = true;
             return;
         }
         Raylib.EndDrawing();
-        if (screenshotNow) KeepRaylibScreenshots();
+        if (screenshotNow) screenshots.DiscardLibraryCaptures();
         if (last) finished = true;
     }
 
@@ -131,10 +146,11 @@ internal sealed class DesktopApp : GameHost
         RaylibInput.Read(devices);
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
+        // Under a video the pointer and the keys are the video's, not the HUD's behind it.
+        if (runtime.FullScreenContent != null) return;
         var canvases = runtime.Canvases;
-        // With the cursor locked for looking, the pointer belongs to the game, not the widgets;
-        // under a video it belongs to the video.
-        if (!runtime.Screen.CursorLocked && runtime.FullScreenContent == null)
+        // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
+        if (!runtime.Screen.CursorLocked)
         {
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
             if (touch is { } t) canvases.UpdatePointer(t.Position, true);
@@ -149,9 +165,10 @@ internal sealed class DesktopApp : GameHost
 
     private bool HotKeys(out bool reload)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        reload = Raylib.IsKeyPressed(KeyboardKey.F5);
-        return Raylib.IsKeyPressed(KeyboardKey.F12);
+        frameTimer.Add(Raylib.GetFrameTime());
+        if (devices.Pressed.Contains(KeyCode.F3)) overlay = !overlay;
+        reload = devices.Pressed.Contains(KeyCode.F5);
+        return devices.Pressed.Contains(KeyCode.F12);
     }
 
     private void Reload()
@@ -161,69 +178,9 @@ internal sealed class DesktopApp : GameHost
         runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
     }
 
-    private string ScreenshotFolder => Path.Combine(dataFolder, "screenshots");
-
-    /// <summary>
-    /// raylib itself captures the screen on F12 (built into the library, no switch to turn it off),
-    /// always into the working directory the window opened in, numbered from 000 each run. The game
-    /// therefore opens its window in its screenshot folder, and gives each capture a timestamped name
-    /// so no run overwrites another's.
-    /// </summary>
-    private void EnterScreenshotFolder()
-    {
-        try
-        {
-            Directory.CreateDirectory(ScreenshotFolder);
-            Directory.SetCurrentDirectory(ScreenshotFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warning($"Screenshots cannot be kept in {ScreenshotFolder}: {e.Message}");
-        }
-    }
-
-    private void KeepRaylibScreenshots()
-    {
-        try
-        {
-            foreach (var captured in Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"))
-            {
-                var kept = Path.Combine(ScreenshotFolder, $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                File.Move(captured, kept, overwrite: false);
-                runtime.Log.Info($"Screenshot saved: {kept}");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"Could not keep the screenshot in {ScreenshotFolder}: {e.Message}");
-        }
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // What was drawn this frame is still batched; the screen must hold all of it first.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) runtime.Log.Info($"Screenshot saved: {full}");
-            else runtime.Log.Error($"Could not save the screenshot to {full}");
-            return ok;
-        }
-        catch (Exception e)
-        {
-            runtime.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
-            return false;
-        }
-    }
-
     private List<string> OverlayLines(SceneRenderer renderer) => new()
     {
-        $"frame {Raylib.GetFrameTime() * 1000f:0.0} ms  ({Raylib.GetFPS()} fps)",
+        frameTimer.Line,
         $"update {frameMs:0.00} ms  physics {runtime.PhysicsMilliseconds:0.00} ms  draw {drawMs:0.00} ms",
         $"draw calls {renderer.DrawCalls} (shadow {renderer.ShadowDrawCalls})  objects drawn {renderer.VisibleObjects}/{runtime.Rendering.Renderers.Count}",
         $"bodies awake {runtime.Physics.AwakeBodyCount}/{runtime.Physics.BodyCount}  particles {runtime.Rendering.Particles.Count}",

@@ -6,7 +6,7 @@ namespace Driftfire.Desktop;
 /// <summary>
 /// The window: opened resizable with vsync and a frame cap; applies the game's screen requests
 /// (resolution and the three modes: windowed, full-screen window, exclusive full screen) and
-/// cursor lock and visibility, and reports the real size and mode back to the game's screen.
+/// cursor lock and visibility, never letting a window outgrow the screen, and reports the real size and mode back to the game's screen.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -16,20 +16,20 @@ internal sealed class GameWindow : IDisposable
 
     private FullScreenMode mode = FullScreenMode.Windowed;
     private bool cursorLocked, cursorHidden;
-    private int windowedWidth, windowedHeight;
 
-    public GameWindow(string title, int width, int height, FullScreenMode startMode)
+    private readonly GameLog log;
+
+    public GameWindow(string title, WindowRequest request, GameLog log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        this.log = log;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
+        // The screen's size is known only once the library is up: open small, then size to the plan.
+        Raylib.InitWindow(WindowSettings.DefaultWidth / 2, WindowSettings.DefaultHeight / 2, title);
         GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
-        Raylib.SetWindowMinSize(320, 200);
-        windowedWidth = width;
-        windowedHeight = height;
-        if (startMode != FullScreenMode.Windowed) Apply(width, height, startMode);
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        Apply(request);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -39,7 +39,7 @@ internal sealed class GameWindow : IDisposable
     {
         screen.HasBackend = true;
         var request = screen.TakeRequest();
-        if (request is { } r) Apply(r.width, r.height, r.mode);
+        if (request is { } r) Apply(new WindowRequest(r.width, r.height, r.mode));
         if (screen.CursorLocked != cursorLocked)
         {
             cursorLocked = screen.CursorLocked;
@@ -56,26 +56,28 @@ internal sealed class GameWindow : IDisposable
         screen.Resolutions = Resolutions();
     }
 
-    private void Apply(int width, int height, FullScreenMode wanted)
+    private void Apply(WindowRequest request)
     {
-        if (mode == FullScreenMode.ExclusiveFullScreen && wanted != mode) Raylib.ToggleFullscreen();
-        if (mode == FullScreenMode.FullScreenWindow && wanted != mode) Raylib.ToggleBorderlessWindowed();
-        switch (wanted)
+        int monitor = Raylib.GetCurrentMonitor();
+        var plan = WindowSettings.Plan(request, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (plan.Note != null) log.Warning(plan.Note);
+        if (mode == FullScreenMode.ExclusiveFullScreen && plan.Mode != mode) Raylib.ToggleFullscreen();
+        if (mode == FullScreenMode.FullScreenWindow && plan.Mode != mode) Raylib.ToggleBorderlessWindowed();
+        switch (plan.Mode)
         {
             case FullScreenMode.Windowed:
-                windowedWidth = width;
-                windowedHeight = height;
-                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowSize(plan.Width, plan.Height);
+                Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - plan.Width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - plan.Height) / 2));
                 break;
             case FullScreenMode.FullScreenWindow:
-                if (mode != wanted) Raylib.ToggleBorderlessWindowed();
+                if (mode != plan.Mode) Raylib.ToggleBorderlessWindowed();
                 break;
             case FullScreenMode.ExclusiveFullScreen:
-                Raylib.SetWindowSize(width, height);
-                if (mode != wanted) Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(plan.Width, plan.Height);
+                if (mode != plan.Mode) Raylib.ToggleFullscreen();
                 break;
         }
-        mode = wanted;
+        mode = plan.Mode;
     }
 
     private IReadOnlyList<Resolution> Resolutions()

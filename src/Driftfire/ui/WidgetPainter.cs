@@ -139,13 +139,31 @@ internal sealed unsafe class WidgetPainter : IDisposable
     }
 
     /// <summary>Lines of small text in a dark box at the top-left (the frame-time overlay).</summary>
+    /// <summary>
+    /// The F3 figures, on the left below the HUD's score lines (which take the top 13 % of the
+    /// screen), so switching them on never hides the score.
+    /// </summary>
     public void PaintOverlay(IReadOnlyList<string> lines)
     {
         const float size = 18;
+        float top = MathF.Round(Raylib.GetScreenHeight() * 0.13f) + 8;
         float width = lines.Max(l => Raylib.MeasureTextEx(font, l, size, 0).X) + 20;
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, width, lines.Count * (size + 4) + 14), 0.12f, 6, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangleRounded(new Rectangle(8, top, width, lines.Count * (size + 4) + 14), 0.12f, 6, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++)
-            Raylib.DrawTextEx(font, lines[i], new Vector2(18, 15 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
+            Raylib.DrawTextEx(font, lines[i], new Vector2(18, top + 7 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
+    }
+
+    /// <summary>A short note centred above the bottom of the screen, in its short form when the whole line is too wide.</summary>
+    public void PaintNote(string text, string shortText, float alpha)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float size = Math.Clamp(h / 36f, 14f, 28f);
+        if (Raylib.MeasureTextEx(font, text, size, 0).X > w - 40) text = shortText;
+        var extent = Raylib.MeasureTextEx(font, text, size, 0);
+        var box = new Rectangle((w - extent.X) / 2 - 14, h * 0.78f, extent.X + 28, extent.Y + 14);
+        byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
+        Raylib.DrawRectangleRounded(box, 0.4f, 8, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.7f)));
+        Raylib.DrawTextEx(font, text, new Vector2(box.X + 14, box.Y + 7), size, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
     }
 
     private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f)

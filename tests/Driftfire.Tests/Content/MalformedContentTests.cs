@@ -46,6 +46,18 @@ public class MalformedContentTests
         { "template whose field names a template with a problem", "objects:|  - template: Gun", "2:15", "/Gun template", "template 'Gun' has problems (see content/templates/Gun.yaml)" },
         { "instance of a template holding a template with a problem", "objects:|  - template: Armory", "2:15", "/Armory template", "template 'Armory' has problems (see content/templates/Armory.yaml)" },
         { "template that holds itself", "objects:|  - template: Loop", "2:15", "/Loop template", "template 'Loop' has problems" },
+        { "list left open at the end of a line", "objects:|  - name: [A|  - name: B", "2:11", null, "not valid YAML from here on: most often a '[' or '{' left open" },
+        { "map left open at the end of a line", "objects:|  - name: A|    tag: {x|    layer: 3", "3:10", null, "not valid YAML from here on" },
+        { "alias inside the node it names", "objects:|  - &a {name: A, children: [*a]}", "2:29", null, "the alias *a is inside the node &a it names" },
+        { "number too large for a float", "objects:|  - name: A|    components:|      - Probe: {speed: 1e39}", "4:24", "/A Probe.speed", "1e39 is out of range" },
+        { "number too small for a float", "objects:|  - name: A|    components:|      - Probe: {speed: -1e39}", "4:24", "/A Probe.speed", "-1e39 is out of range" },
+        { "number just past the float limit", "objects:|  - name: A|    components:|      - Probe: {precise: 3.4028236e38}", "4:26", "/A Probe.precise", "out of range" },
+        { "vector too large", "objects:|  - name: A|    position: [0, 1e39, 0]", "3:19", "/A position", "1e39 is out of range" },
+        { "list item too large", "objects:|  - name: A|    components:|      - Probe: {weights: [1, 5e20]}", "4:30", "/A Probe.weights[1]", "out of range" },
+        { "font size past its range", "objects:|  - name: A|    components:|      - TextWidget: {FontSize: 5000}", "4:32", "/A TextWidget.FontSize", "out of range: it lies between 1 and 1000" },
+        { "reference size of nothing", "objects:|  - name: A|    components:|      - Canvas: {ReferenceWidth: 0}", "4:34", "/A Canvas.ReferenceWidth", "out of range: it lies between 1 and 100000" },
+        { "second rigid body", "objects:|  - name: A|    components: [RigidBody, RigidBody]", "3:29", "/A components", "'/A' already has a RigidBody" },
+        { "second rigid body on an instance", "objects:|  - template: Body|    components: [RigidBody]", "3:18", "/Body components", "'/Body' already has a RigidBody" },
     };
 
     [Theory]
@@ -72,6 +84,43 @@ public class MalformedContentTests
         Assert.Contains(problems, p => p.StartsWith("content/templates/Loop2.yaml:2:23: /Loop2/Loop template: template 'Loop' contains itself: Loop → Loop2 → Loop", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, int, bool> AliasChains => new()
+    {
+        // levels of ten aliases each, how many objects the file would expand to, refused
+        { "plain anchor reuse", 2, false },
+        { "a hundred thousand objects", 5, true },
+        { "ten million objects", 7, true },
+        { "a billion objects", 9, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AliasChains))]
+    public void Aliases_that_expand_a_small_file_beyond_reason_are_refused(string name, int levels, bool refused)
+    {
+        // l0 is one object; each next level is a list of ten aliases to the level before.
+        var text = new System.Text.StringBuilder("chains:\n  - &l0 {name: A}\n");
+        for (int level = 1; level <= levels; level++)
+            text.Append($"  - &l{level} [{string.Join(", ", Enumerable.Repeat($"*l{level - 1}", 10))}]\n");
+        text.Append($"objects: *l{levels}\n");
+        using var folder = WithTemplates(("scenes/Bad.yaml", text.ToString()));
+        var problems = ContentLibrary.CheckAll(folder.Path, typeof(Probe).Assembly).Where(p => p.File == "content/scenes/Bad.yaml").ToList();
+
+        Assert.True(refused == problems.Any(p => p.Message.Contains("aliases bring in more than")), $"{name}: {string.Join("; ", problems)}");
+        if (refused) Assert.Single(problems);
+    }
+
+    [Theory]
+    [InlineData("name: {first: A}", "must be a name, not a map")]
+    [InlineData("name: [A, B]", "must be a name, not a list")]
+    [InlineData("name: A/B", "cannot contain '/'")]
+    public void A_template_root_whose_name_is_not_a_name_is_refused(string nameLine, string fragment)
+    {
+        using var folder = new ContentFolder(("templates/Named.yaml", nameLine + "\ncomponents: [Probe]"));
+        var problem = Assert.Single(ContentLibrary.CheckAll(folder.Path, typeof(Probe).Assembly));
+        Assert.Equal(("content/templates/Named.yaml", 1, "name"), (problem.File, problem.Line, problem.Field));
+        Assert.Contains(fragment, problem.Message);
+    }
+
     [Fact]
     public void A_bad_scene_is_refused_and_the_game_goes_on()
     {
@@ -95,6 +144,7 @@ public class MalformedContentTests
     private static ContentFolder WithTemplates(params (string, string)[] files) => new(files.Concat(new[]
     {
         ("templates/Bullet.yaml", "name: Bullet\ncomponents: [Probe]"),
+        ("templates/Body.yaml", "name: Body\ncomponents: [RigidBody]"),
         ("templates/Broken.yaml", "name: Broken\ncomponents:\n  - Probe: {count: x}"),
         ("templates/Loop.yaml", "name: Loop\nchildren: [{template: Loop2}]"),
         ("templates/Loop2.yaml", "name: Loop2\nchildren: [{template: Loop}]"),

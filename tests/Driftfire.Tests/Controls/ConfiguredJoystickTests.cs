@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Driftfire.Game;
 
 namespace Driftfire.Tests.Controls;
@@ -85,6 +86,40 @@ public class ConfiguredJoystickTests
         // The kinds never change: a button control is never a valid axis.
         Assert.False(f.Pad.AxisValid("Fire"));
         Assert.False(f.Pad.ButtonValid("MoveVertical"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    public static TheoryData<string> MapsThatAreNoTextFiles => new() { "a FIFO", "a link to /dev/zero", "a 100 KB file" };
+
+    /// <summary>The pad's check runs in the frame: whatever lies under the map's name, it must come back at once and keep the table.</summary>
+    [Theory]
+    [MemberData(nameof(MapsThatAreNoTextFiles))]
+    public void AMapThatIsNoSmallTextFileNeverBlocksOrBreaksTheCheck(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var f = new Fixture("Pad One");
+        var map = Path.Combine(f.DataFolder, "PadOne.ini");
+        switch (kind)
+        {
+            case "a FIFO": Assert.Equal(0, mkfifo(map, Convert.ToUInt32("644", 8))); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(map, "/dev/zero"); break;
+            default: File.WriteAllText(map, "Fire=331,,False,1\n" + new string('#', 100_000)); break;
+        }
+        var started = Task.Run(() => f.Start());
+        try
+        {
+            // A watchdog, not a timing: a blocked read never returns at all.
+            Assert.True(started.Wait(TimeSpan.FromSeconds(20)), $"the check with {kind} as the map did not return");
+            Assert.True(f.Pad.joystickConnected);
+            Assert.False(f.Pad.ButtonValid("Fire"));
+        }
+        finally
+        {
+            // Frees a check stuck opening the FIFO, so a failure here does not hang the whole run.
+            if (!started.IsCompleted) using (new FileStream(map, FileMode.Open, FileAccess.Write)) { }
+        }
     }
 
     [Theory]

@@ -90,6 +90,10 @@ public class ControlMapFileTests
         { "Fire=331,,False,1,5", false },             // a comma as decimal point is a fifth field
         { "Fire=331,,False,NaN", false },             // no value can come of a NaN scaler
         { "Fire=331,,False,Infinity", false },
+        { "Fire=331\0,,False,1", false },            // a NUL after the key code
+        { "Fire=331,,False,1\0", false },            // or after the scaler
+        { "Fire=331\0\0,,False,1\0", false },
+        { "Fire=1e3,,False,1", false },               // a key code is a whole number
         { "", false },
     };
 

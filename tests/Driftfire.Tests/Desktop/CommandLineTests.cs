@@ -23,6 +23,9 @@ public class CommandLineTests
     [InlineData("--headless --frames 5 --screenshot x.png", "--screenshot needs a window")]
     [InlineData("--data-dir ", "--data-dir needs a folder, not an empty name")]
     [InlineData("--fulscreen", "unknown option '--fulscreen'")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot be combined")]
+    [InlineData("--fullscreen --screenshot x.png", "--screenshot renders in a window")]
+    [InlineData("--headless --frames 5 --resolution 800x600", "--headless opens no window")]
     public void RefusesBadCommandLines(string args, string error)
     {
         var c = CommandLine.Parse(args.Split(' '));
@@ -33,7 +36,7 @@ public class CommandLineTests
     public void HelpNamesEveryOption()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var option in new[] { "--scene", "--windowed", "--resolution", "--touch", "--seed", "--data-dir", "--headless", "--frames", "--screenshot", "--check-content" })
+        foreach (var option in new[] { "--scene", "--windowed", "--resolution", "--touch", "--seed", "--data-dir", "--headless", "--fullscreen", "--verbose", "driftfire.log", "--frames", "--screenshot", "--check-content" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

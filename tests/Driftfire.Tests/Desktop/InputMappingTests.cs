@@ -94,4 +94,21 @@ public class InputMappingTests
         Assert.Equal(NavigationMove.None, mapper.Navigation(stick, 0.1f));
         Assert.Equal(NavigationMove.Right, mapper.Navigation(stick, InputMapper.StickRepeatDelay));
     }
+
+    [Fact]
+    public void ATapShorterThanAFrameStillCountsOnce()
+    {
+        // Pressed and released between two frames: not held when read, but in the press queue.
+        var mapper = new InputMapper();
+        var input = new InputState();
+        var tap = Devices();
+        tap.Pressed.Add(KeyCode.Escape);
+        tap.Pressed.Add(KeyCode.DownArrow);
+        mapper.Apply(tap, input);
+        Assert.True(input.GetKeyDown(KeyCode.Escape));
+        Assert.Equal(NavigationMove.Down, mapper.Navigation(tap, 0.016f));
+        mapper.Apply(Devices(), input);
+        Assert.False(input.GetKey(KeyCode.Escape));
+        Assert.Equal(NavigationMove.None, mapper.Navigation(Devices(), 0.016f));
+    }
 }

@@ -107,7 +107,8 @@ public class UserInterfaceTests
     {
         Assert.Equal("High Score: 90\nScore: 40\n", UserInterface.Summary(40, 90));
         // Nothing scored yet is no new high score, though 0 equals an empty stored best.
-        Assert.Equal("High Score: 0\nScore: 0\n", UserInterface.Summary(0, 0));
+        // Nothing scored yet reads the same as on the HUD.
+        Assert.Equal("High Score: --\nScore: --\n", UserInterface.Summary(0, 0));
     }
 
     [Fact]

@@ -71,3 +71,24 @@ public class HeadlessRepeatabilityTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class LogFileTests
+{
+    [Fact]
+    public void EachRunStartsAFreshLogAndKeepsTheLastFewBefore()
+    {
+        var folder = Directory.CreateTempSubdirectory("driftfire-logs").FullName;
+        var path = Path.Combine(folder, "driftfire.log");
+        for (int run = 1; run <= GameLog.KeptRuns + 2; run++)
+        {
+            using var log = new GameLog(false);
+            log.AttachFile(path);
+            log.Info($"run {run}");
+        }
+        int last = GameLog.KeptRuns + 2;
+        Assert.Contains($"run {last}", File.ReadAllText(path));
+        for (int back = 1; back < GameLog.KeptRuns; back++)
+            Assert.Contains($"run {last - back}", File.ReadAllText(Path.Combine(folder, $"driftfire.{back}.log")));
+        Assert.Equal(GameLog.KeptRuns, Directory.GetFiles(folder).Length);
+    }
+}

@@ -14,6 +14,9 @@ public sealed class AudioRequests
 {
     private readonly List<AudioRequest> pending = new();
 
+    /// <summary>The pitch every sound plays at on top of its source's own; slow motion lowers it.</summary>
+    public float Pitch { get; set; } = 1f;
+
     /// <summary>Set by a backend that takes the requests each frame.</summary>
     public bool HasBackend { get; set; }
 

@@ -36,10 +36,11 @@ internal sealed class ContentFile
 
     private void Parse(string text)
     {
+        var parser = new YamlGuard(new Parser(new StringReader(text)));
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
             if (stream.Documents.Count == 0) problems.Add(new ContentProblem(Name, 1, 1, null, "the file is empty"));
             else if (stream.Documents.Count > 1)
             {
@@ -51,6 +52,13 @@ internal sealed class ContentFile
         catch (YamlException e)
         {
             problems.Add(new ContentProblem(Name, (int)e.Start.Line, (int)e.Start.Column, null, $"not valid YAML: {e.Message}"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            // The scanner gives up on some broken files without saying where: the last place it read is the nearest.
+            var at = parser.Current?.Start ?? Mark.Empty;
+            problems.Add(new ContentProblem(Name, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column), null,
+                $"not valid YAML from here on: most often a '[' or '{{' left open at the end of a line ({e.GetType().Name})"));
         }
     }
 }

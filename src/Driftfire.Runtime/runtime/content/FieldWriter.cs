@@ -31,6 +31,7 @@ internal static class FieldWriter
                     ? (Action<object>)null
                     : v => Store(member, target, v, valueNode);
                 var value = ValueReader.Read(valueNode, member.Type, site with { Field = label, Assign = assign });
+                member.Range?.Check(value, valueNode);
                 Store(member, target, value, valueNode);
             });
         }

@@ -31,8 +31,22 @@ internal static class Nodes
     public static float Float(YamlNode node)
     {
         var text = Text(node, "a number");
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
-        throw new ValueError(node, $"must be a number, not '{text}'");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            throw new ValueError(node, $"must be a number, not '{text}'");
+        CheckMagnitude(d, node, text);
+        return (float)d;
+    }
+
+    /// <summary>
+    /// The largest size of a fractional number in level data. Far beyond any distance, speed or
+    /// force a level means, and small enough that the physics and drawing can square it safely.
+    /// </summary>
+    public const double MaxMagnitude = 1e9;
+
+    public static void CheckMagnitude(double value, YamlNode node, string text)
+    {
+        if (Math.Abs(value) > MaxMagnitude)
+            throw new ValueError(node, $"{text} is out of range: numbers in level data lie between -{MaxMagnitude:0e0} and {MaxMagnitude:0e0}");
     }
 
     public static bool Bool(YamlNode node)

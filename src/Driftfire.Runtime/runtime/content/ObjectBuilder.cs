@@ -85,7 +85,8 @@ internal sealed class ObjectBuilder
         return "(unnamed)";
     }
 
-    private string CheckedName(YamlNode node)
+    /// <summary>The name a file gives, reported as a problem (and replaced) when it is not a usable name.</summary>
+    internal string CheckedName(YamlNode node)
     {
         string name = "(unnamed)";
         context.Try("name", () =>
@@ -117,6 +118,9 @@ internal sealed class ObjectBuilder
         var typeName = Nodes.Text(typeNode, "a component's class name");
         var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why);
         if (type.GetConstructor(Type.EmptyTypes) == null) throw new ValueError(typeNode, $"{type.Name} has no constructor without arguments, so a file cannot make one");
+        // Two bodies would each move the object their own way; the physics gives an object one.
+        if (typeof(RigidBody).IsAssignableFrom(type) && obj.Get(typeof(RigidBody)) != null)
+            throw new ValueError(typeNode, $"'{obj.Path}' already has a RigidBody; an object has one at most");
         Component component;
         try { component = (Component)Activator.CreateInstance(type); }
         catch (System.Reflection.TargetInvocationException e) { throw new ValueError(typeNode, $"{type.Name} could not be made: {e.InnerException?.Message}"); }

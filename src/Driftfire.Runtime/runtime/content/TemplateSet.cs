@@ -121,7 +121,11 @@ internal sealed class TemplateSet
             context.Report(rootTemplate, "template", "a template's root object cannot itself be an instance; put the instance among its children");
             return;
         }
-        new ObjectBuilder(context).Fill(root, map);
+        var builder = new ObjectBuilder(context);
+        // The root's name was taken when the template was listed; a name that is not one is still an error.
+        foreach (var (key, value) in map.Children)
+            if (key is YamlScalarNode { Value: "name" }) builder.CheckedName(value);
+        builder.Fill(root, map);
         context.ResolveReferences();
     }
 

@@ -40,14 +40,14 @@ internal sealed class TypeCatalog
         {
             const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
             foreach (var f in t.GetFields(declared))
-                if (!f.IsInitOnly && !f.IsLiteral) map.TryAdd(f.Name, new MemberBinding(f.Name, f.FieldType, f.GetValue, f.SetValue));
+                if (!f.IsInitOnly && !f.IsLiteral) map.TryAdd(f.Name, new MemberBinding(f.Name, f.FieldType, f.GetValue, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>()));
             foreach (var p in t.GetProperties(declared))
             {
                 if (p.GetIndexParameters().Length > 0 || p.GetGetMethod() == null) continue;
                 var setter = p.GetSetMethod();
                 // An event a class creates itself may be a read-only property: the file wires the existing one.
                 if (setter == null && p.PropertyType != typeof(WidgetEvent)) continue;
-                map.TryAdd(p.Name, new MemberBinding(p.Name, p.PropertyType, p.GetValue, setter == null ? null : p.SetValue));
+                map.TryAdd(p.Name, new MemberBinding(p.Name, p.PropertyType, p.GetValue, setter == null ? null : p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>()));
             }
         }
         members[type] = map;
@@ -84,7 +84,7 @@ internal sealed class TypeCatalog
 }
 
 /// <summary>A field or property the level data can set; <see cref="Set"/> is null for a read-only event.</summary>
-internal sealed record MemberBinding(string Name, Type Type, Func<object, object> Get, Action<object, object> Set);
+internal sealed record MemberBinding(string Name, Type Type, Func<object, object> Get, Action<object, object> Set, ValueRangeAttribute Range = null);
 
 /// <summary>Spelling help for error messages.</summary>
 internal static class Names

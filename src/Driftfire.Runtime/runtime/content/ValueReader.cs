@@ -84,6 +84,7 @@ internal static class ValueReader
         }
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
             throw new ValueError(node, $"must be a number, not '{text}'");
+        Nodes.CheckMagnitude(d, node, text);
         if (type == typeof(float)) return (float)d;
         if (type == typeof(double)) return d;
         return (decimal)d;

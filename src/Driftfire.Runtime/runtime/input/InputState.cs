@@ -65,6 +65,11 @@ public sealed class InputState
         return false;
     }
 
+    // What a session recording reads and compares, without copying.
+    internal Dictionary<string, float> HeldAxes => axes;
+    internal HashSet<string> HeldButtons => buttons;
+    internal HashSet<KeyCode> HeldKeys => keys;
+
     // ---- writing (backend and test scripts) ----
 
     public void SetAxis(string name, float value) => axes[name] = value;

@@ -24,6 +24,8 @@ public sealed class KeyBindings
     public const string SwitchWeapons = "SwitchWeapons";
     public const string Pause = "Pause";
     public const string LevelView = "LevelView";
+    public const string SlowMotion = "SlowMotion";
+    public const string PhotoMode = "PhotoMode";
 
     private static readonly (string name, KeyCode first, KeyCode second)[] Defaults =
     {
@@ -35,6 +37,8 @@ public sealed class KeyBindings
         (SwitchWeapons, KeyCode.Mouse1, KeyCode.None),
         (Pause, KeyCode.Escape, KeyCode.None),
         (LevelView, KeyCode.L, KeyCode.None),
+        (SlowMotion, KeyCode.T, KeyCode.None),
+        (PhotoMode, KeyCode.P, KeyCode.None),
     };
 
     private readonly Dictionary<string, KeyCode[]> keys = new(StringComparer.Ordinal);

@@ -19,10 +19,15 @@ public sealed class GameLog : IDisposable
     /// <summary>How many lines the log keeps in memory for tests and the overlay; older ones drop.</summary>
     public int MemoryLimit { get; set; } = 2000;
 
+    /// <summary>How many runs' logs are kept: the file itself and, before it, NAME.1.log, NAME.2.log, …</summary>
+    public const int KeptRuns = 5;
+
+    /// <summary>Starts a fresh log file; the logs of the last few runs move one place down instead of being lost.</summary>
     public void AttachFile(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         file?.Dispose();
+        KeepEarlierRuns(path);
         file = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
@@ -44,4 +49,20 @@ public sealed class GameLog : IDisposable
     }
 
     public void Dispose() => file?.Dispose();
+
+    private static string Earlier(string path, int runsBack) =>
+        System.IO.Path.ChangeExtension(path, null) + $".{runsBack}" + System.IO.Path.GetExtension(path);
+
+    private static void KeepEarlierRuns(string path)
+    {
+        try
+        {
+            File.Delete(Earlier(path, KeptRuns - 1));
+            for (int back = KeptRuns - 2; back >= 1; back--)
+                if (File.Exists(Earlier(path, back))) File.Move(Earlier(path, back), Earlier(path, back + 1));
+            if (File.Exists(path)) File.Move(path, Earlier(path, 1));
+        }
+        // Another copy of the game holding its log open must not stop this one from starting.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -12,6 +12,7 @@ public sealed class Camera : Component
     public const string MainTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [ValueRange(1, 179)]
     public float FieldOfView = 60f;
     public float Near = 0.1f;
     public float Far = 1000f;

@@ -24,7 +24,31 @@ public sealed class GameFiles
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
-    public string[] ReadLines(string fileName) => File.ReadAllLines(PathOf(fileName));
+    /// <summary>The most a file of the data folder may hold: the game's own files are a few lines.</summary>
+    public const int MaxReadBytes = 64 * 1024;
+
+    /// <summary>
+    /// The file's lines ("\n", "\r\n" or "\r" ends one). Only a file that reports its size is opened:
+    /// a FIFO, a device or a socket under the file's name reports none and reads as empty, so no
+    /// read can wait for a writer or run on without end. A file larger than <see cref="MaxReadBytes"/>
+    /// is refused with an <see cref="IOException"/>.
+    /// </summary>
+    public string[] ReadLines(string fileName)
+    {
+        var path = PathOf(fileName);
+        long size = new FileInfo(path).Length;
+        if (size == 0) return Array.Empty<string>();
+        if (size > MaxReadBytes) throw new IOException($"{size} bytes is too large for this file (at most {MaxReadBytes})");
+        var buffer = new byte[MaxReadBytes + 1];
+        int read = 0;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
+            for (int n; read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0;) read += n;
+        if (read > MaxReadBytes) throw new IOException($"the file grew past {MaxReadBytes} bytes while it was read");
+        var lines = new List<string>();
+        using var reader = new StringReader(new System.Text.UTF8Encoding(false).GetString(buffer, 0, read).TrimStart('\uFEFF'));
+        for (string line; (line = reader.ReadLine()) != null;) lines.Add(line);
+        return lines.ToArray();
+    }
 
     /// <summary>Writes the whole file at once, through a temporary file, so a crash never leaves half of it.</summary>
     public void WriteLines(string fileName, IEnumerable<string> lines)

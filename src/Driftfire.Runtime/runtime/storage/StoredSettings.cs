@@ -46,6 +46,12 @@ public sealed class StoredSettings
     public float GetFloat(string key, float defaultValue) => floats.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
 
+    /// <summary>Every stored value, in key order (a session recording keeps the settings a run started with).</summary>
+    public IEnumerable<(string key, int? intValue, float? floatValue)> Entries() =>
+        ints.Select(p => (p.Key, (int?)p.Value, (float?)null))
+            .Concat(floats.Select(p => (p.Key, (int?)null, (float?)p.Value)))
+            .OrderBy(e => e.Key, StringComparer.Ordinal);
+
     /// <summary>Any text but the empty one is a key; spaces and other characters the file cannot hold are encoded there.</summary>
     public void SetInt(string key, int value)
     {

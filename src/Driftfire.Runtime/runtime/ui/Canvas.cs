@@ -8,8 +8,11 @@ namespace Driftfire.Runtime;
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ValueRange(1, 100_000)]
     public float ReferenceWidth = 1280f;
+    [ValueRange(1, 100_000)]
     public float ReferenceHeight = 720f;
+    [ValueRange(0, 1)]
     public float MatchHeight = 1f;
     public int SortOrder;
 

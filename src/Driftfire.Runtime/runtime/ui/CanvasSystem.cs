@@ -38,7 +38,8 @@ public sealed class CanvasSystem
     public IReadOnlyList<Widget> PaintOrder()
     {
         paintOrder.Clear();
-        foreach (var canvas in canvases.OrderBy(c => c.SortOrder)) Collect(canvas.Object);
+        // A switched-off canvas (photo mode hides the HUD so) shows nothing and takes no clicks.
+        foreach (var canvas in canvases.OrderBy(c => c.SortOrder)) if (canvas.Enabled) Collect(canvas.Object);
         return paintOrder;
     }
 

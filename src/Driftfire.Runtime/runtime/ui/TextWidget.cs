@@ -7,6 +7,7 @@ public sealed class TextWidget : Widget
 {
     public string Text = "";
     /// <summary>Letter height in reference pixels (scaled with the canvas).</summary>
+    [ValueRange(1, 1000)]
     public float FontSize = 24f;
     public TextAlignment Alignment = TextAlignment.MiddleLeft;
     /// <summary>A soft dark outline behind the letters, so HUD text reads over a bright sky.</summary>

@@ -1,0 +1,26 @@
+using Driftfire.Runtime;
+
+namespace Driftfire.Game;
+
+/// <summary>
+/// Slow motion on its key (T unless rebound): play runs at a quarter speed and sounds drop in pitch, until the key is
+/// pressed again. It is a time scale like the pause's: pausing sets 0 and resuming sets 1, so a
+/// resume always ends slow motion, and the key does nothing while the game is paused.
+/// </summary>
+public sealed class SlowMotion : Behaviour
+{
+    public const float SlowScale = 0.25f;
+
+    /// <summary>The pitch of every sound while slow; a quarter of the pitch would be too deep to hear.</summary>
+    public float slowPitch = 0.6f;
+
+    public bool IsSlow => Time.TimeScale == SlowScale;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetBindingDown(KeyBindings.SlowMotion) && Time.TimeScale > 0f) Time.TimeScale = IsSlow ? 1f : SlowScale;
+        Runtime.Audio.Pitch = IsSlow ? slowPitch : 1f;
+    }
+
+    protected override void OnDestroyed() => Runtime.Audio.Pitch = 1f;
+}

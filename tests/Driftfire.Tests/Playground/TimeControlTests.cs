@@ -1,0 +1,71 @@
+using Driftfire.Game;
+
+namespace Driftfire.Tests.Playground;
+
+/// <summary>Slow motion and photo mode in the shipped Playground, keyed as a player would.</summary>
+public class TimeControlTests
+{
+    private static void Press(PlaygroundSession s, KeyCode key)
+    {
+        s.Host.Input.SetKey(key, true);
+        s.Host.Step();
+        s.Host.Input.SetKey(key, false);
+        s.Host.Step();
+    }
+
+    [Fact]
+    public void SlowMotionTogglesAQuarterSpeedAndEndsOnResume()
+    {
+        var s = new PlaygroundSession();
+        var time = s.Host.Runtime.Clock;
+        Press(s, KeyCode.T);
+        Assert.Equal((0.25f, 0.6f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
+        Press(s, KeyCode.T);
+        Assert.Equal((1f, 1f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
+
+        Press(s, KeyCode.T);
+        Press(s, KeyCode.Escape);                      // the player's pause
+        Assert.Equal(0f, time.TimeScale);
+        Press(s, KeyCode.T);                           // no slow motion while paused
+        Assert.Equal(0f, time.TimeScale);
+        s.Hud.ResumeButtonClick();
+        s.Host.Step();
+        Assert.Equal((1f, 1f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
+    }
+
+    [Fact]
+    public void PhotoModeFreezesHidesTheHudFliesAndPutsEverythingBack()
+    {
+        var s = new PlaygroundSession();
+        var time = s.Host.Runtime.Clock;
+        var camera = s.Scene.FindWithTag(Camera.MainTag);
+        var gun = s.CurrentWeapon.Object.GetInChildren<MeshRenderer>().First(r => r.Enabled);
+        var mover = s.Scene.AllObjects().First(o => o.Get<RigidBody>() is { IsKinematic: false } && o.Get<Destroyable>() != null);
+        mover.Get<RigidBody>().Velocity = new Vector3(0, 5, 0);
+        Press(s, KeyCode.T);                           // entered from slow motion, left back into it
+        var before = (camera.Transform.LocalPosition, camera.Transform.LocalRotation);
+        Assert.NotEmpty(s.Host.Runtime.Canvases.PaintOrder());
+
+        Press(s, KeyCode.P);
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Empty(s.Host.Runtime.Canvases.PaintOrder());
+        Assert.False(gun.Enabled);
+        Assert.True(s.Host.Runtime.Screen.CursorLocked);
+        var frozenAt = mover.Transform.Position;
+        var cameraAt = camera.Transform.Position;
+        s.Host.Input.SetAxis("Vertical", 1f);
+        s.Host.Input.SetAxis("Mouse X", 2f);
+        s.Host.Step(60);
+        s.Host.Input.SetAxis("Vertical", 0f);
+        Assert.InRange(Vector3.Distance(camera.Transform.Position, cameraAt), 5f, 7f);   // a real second at 6 m/s
+        Assert.Equal(frozenAt, mover.Transform.Position);
+        Assert.True(s.Host.Runtime.Screen.CursorLocked);
+
+        Press(s, KeyCode.P);
+        Assert.Equal(SlowMotion.SlowScale, time.TimeScale);
+        Assert.Equal(before, (camera.Transform.LocalPosition, camera.Transform.LocalRotation));
+        Assert.NotEmpty(s.Host.Runtime.Canvases.PaintOrder());
+        Assert.True(gun.Enabled);
+        Assert.Empty(s.Errors);
+    }
+}
