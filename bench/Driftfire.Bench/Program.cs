@@ -11,12 +11,14 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["repeatable"] = RepeatableBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
         ["fireworks"] = FireworksBench.Run,
         ["bursts"] = BurstDrawBench.Run,
+        ["statusbars"] = StatusBarBench.Run,
     };
 
     public static int Main(string[] args)

@@ -37,6 +37,7 @@ public static class Program
             catch (Exception e) { log.Error($"Cannot open scene '{scene}': {e.Message}"); return 1; }
             for (int i = 0; i < options.Frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
+            if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;
         }
 
@@ -48,6 +49,9 @@ public static class Program
         ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
+        var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);
+        runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
+        if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
     }
 

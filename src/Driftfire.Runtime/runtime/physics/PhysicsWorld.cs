@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(SceneObject, SceneObject)> ignoredPairs = new();
     private readonly List<RigidBody> sleepers = new();
     private readonly List<Collider> settlingStatics = new();
+    private readonly SweptBodies swept = new();
+    private readonly TunnelGuard tunnelGuard;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
         filter = new CollisionFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
+        tunnelGuard = new TunnelGuard(world, filter);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
         InitQueries();
@@ -61,10 +64,25 @@ public sealed partial class PhysicsWorld
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
+    /// <summary>
+    /// Whether the same start and the same steps give the same bodies bit for bit in every process.
+    /// By default the engine solves contacts in the order of its contact table, whose keys hash with
+    /// a seed that .NET picks anew in each process; repeatable runs have it order them by body ids
+    /// instead: no dearer on one thread, dearer on several (the "repeatable" benchmark). Headless runs and recordings need it.
+    /// </summary>
+    public bool Repeatable
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Bodies in the world (awake or asleep), static colliders not counted.</summary>
     public int BodyCount => bodies.Count;
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Fast bodies put back in front of a thin wall the engine let them cross.</summary>
+    public int TunnelsCaught => tunnelGuard.Caught;
 
     // ---- layers ----
 
@@ -148,6 +166,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
+        tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();
