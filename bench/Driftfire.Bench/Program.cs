@@ -16,6 +16,9 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["fireworks"] = FireworksBench.Run,
+        ["bursts"] = BurstDrawBench.Run,
+        ["statusbars"] = StatusBarBench.Run,
     };
 
     public static int Main(string[] args)

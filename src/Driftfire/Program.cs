@@ -49,6 +49,9 @@ public static class Program
         ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
+        var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);
+        runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
+        if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
         return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
     }
 

@@ -24,6 +24,8 @@ public sealed class CommandLine
     public bool Version;
     public string ExportIcon;
     public string Error;
+    /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
+    public HouseReelMode? Ads;
 
     public const string Usage = """
         Usage: Driftfire [options]
@@ -47,6 +49,8 @@ public sealed class CommandLine
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
+          --ads MODE            rewarded videos: working, no-fill, show-failure or offline
+                                (default: $DRIFTFIRE_ADS, else working)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
@@ -106,6 +110,14 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--ads":
+                {
+                    var text = Next();
+                    if (text == null) break;
+                    if (HouseReelModes.TryParse(text, out var mode)) c.Ads = mode;
+                    else c.Error = $"--ads needs one of {HouseReelModes.Names}, not '{text}'";
+                    break;
+                }
                 case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }

@@ -90,16 +90,19 @@ internal sealed class DesktopApp : GameHost
 
         Raylib.BeginDrawing();
         long drawStarted = Stopwatch.GetTimestamp();
-        var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A video over the game is drawn instead of it: its own level and its own canvas.
+        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        var camera = drawn.Rendering.MainCamera;
         display.Apply(runtime.Screen, runtime.Settings, renderer);
         if (camera != null)
         {
-            renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
             if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        if (!options.NoHud)
+        if (drawn != runtime) painter.Paint(drawn.Canvases, h);
+        else if (!options.NoHud)
         {
             painter.Paint(runtime.Canvases, h);
             runtime.RunScreenPass();
@@ -143,6 +146,8 @@ internal sealed class DesktopApp : GameHost
         RaylibInput.Read(devices);
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
+        // Under a video the pointer and the keys are the video's, not the HUD's behind it.
+        if (runtime.FullScreenContent != null) return;
         var canvases = runtime.Canvases;
         // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
         if (!runtime.Screen.CursorLocked)
@@ -150,6 +155,10 @@ internal sealed class DesktopApp : GameHost
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
             if (touch is { } t) canvases.UpdatePointer(t.Position, true);
             else canvases.UpdatePointer(runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            // A free cursor points rather than looks, and a click on a button is the button's, not the gun's.
+            runtime.Input.SetAxis("Mouse X", 0f);
+            runtime.Input.SetAxis("Mouse Y", 0f);
+            if (canvases.PointerOverWidget) runtime.Input.SetButton("Fire", false);
         }
         canvases.Navigate(mapper.Navigation(devices, dt));
     }
