@@ -21,6 +21,9 @@ public sealed class CommandLine
     public bool Help;
     public bool Version;
     public string ExportIcon;
+    public string Record;
+    public string Replay;
+    public bool PrintState;
     public string Error;
 
     public const string Usage = """
@@ -39,6 +42,11 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --record FILE         record the session (its start and every frame's input) to FILE
+          --replay FILE         play a recorded session back, in the window or with --headless
+                                (--frames N stops early); afterwards the controls are yours
+          --print-state         at the end, print a one-line digest of the game's state, so
+                                two runs can be compared
           --check-content       check every content file and report the problems
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
@@ -101,10 +109,17 @@ public sealed class CommandLine
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--record": c.Record = Next(); break;
+                case "--replay": c.Replay = Next(); break;
+                case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }
         }
-        if (c.Error == null && c.Headless && c.Frames == null) c.Error = "--headless needs --frames N";
+        if (c.Error == null && c.Headless && c.Frames == null && c.Replay == null) c.Error = "--headless needs --frames N (or --replay FILE)";
+        if (c.Error == null && c.Record != null && c.Replay != null) c.Error = "--record and --replay cannot be combined";
+        if (c.Error == null && c.Record != null && c.Headless) c.Error = "--record records a player's input; a --headless run has none";
+        if (c.Error == null && c.Replay != null && (c.Scene != null || c.Seed != null))
+            c.Error = "--replay plays the recorded scene with the recorded seed: leave out --scene and --seed";
         if (c.Error == null && c.Windowed && c.FullScreen) c.Error = "--windowed and --fullscreen cannot be combined; choose one";
         if (c.Error == null && c.FullScreen && c.Screenshot != null) c.Error = "--screenshot renders in a window; it cannot be combined with --fullscreen";
         if (c.Error == null && c.Headless && (c.Windowed || c.FullScreen || c.Width != null || c.Touch))

@@ -110,6 +110,9 @@ internal sealed class DesktopApp : GameHost
         if (last) finished = true;
     }
 
+    protected override void PlaybackEnded() =>
+        note.Show("Replay finished: the controls are yours", "Replay finished", Raylib.GetTime());
+
     private bool Load(string scene)
     {
         try
@@ -127,24 +130,25 @@ internal sealed class DesktopApp : GameHost
     private void ReadDevices(float dt)
     {
         RaylibInput.Read(devices);
+        // A replay's input is the recording's; the devices only work the hot keys meanwhile.
+        if (Replaying) return;
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
-        var canvases = runtime.Canvases;
         // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
         if (!runtime.Screen.CursorLocked)
         {
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
-            if (touch is { } t) canvases.UpdatePointer(t.Position, true);
-            else canvases.UpdatePointer(runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            runtime.Input.CanvasPointer = touch is { } t ? (t.Position, true) : (runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
         }
-        canvases.Navigate(mapper.Navigation(devices, dt));
+        runtime.Input.CanvasNavigation = mapper.Navigation(devices, dt);
     }
 
     private bool HotKeys(out bool reload)
     {
         frameTimer.Add(Raylib.GetFrameTime());
         if (devices.Pressed.Contains(KeyCode.F3)) overlay = !overlay;
-        reload = devices.Pressed.Contains(KeyCode.F5);
+        // A reload would change the level under a recording or a replay, which could then never repeat.
+        reload = devices.Pressed.Contains(KeyCode.F5) && !Replaying && Recorder == null;
         return devices.Pressed.Contains(KeyCode.F12);
     }
 

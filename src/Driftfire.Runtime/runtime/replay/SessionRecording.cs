@@ -16,7 +16,8 @@ namespace Driftfire.Runtime;
 /// scene Playground
 /// seed 42
 /// frames 3600
-/// setting float MouseSensitivity 0.5
+/// setting float lookSense 0.5
+/// binding Fire=Mouse0,
 /// checksum 3f1c…
 /// data
 /// (deflate-compressed input stream)
@@ -32,6 +33,8 @@ public sealed class SessionRecording
     public string Scene { get; init; }
     public int Seed { get; init; }
     public IReadOnlyList<(string key, int? intValue, float? floatValue)> Settings { get; init; } = Array.Empty<(string, int?, float?)>();
+    /// <summary>The key bindings' lines (NAME=KEY,KEY), as the keyboard and mouse file holds them.</summary>
+    public IReadOnlyList<string> KeyBindings { get; init; } = Array.Empty<string>();
     public int FrameCount { get; init; }
     public byte[] Input { get; init; } = Array.Empty<byte>();
 
@@ -94,6 +97,7 @@ public sealed class SessionRecording
         string version = null, scene = null, checksum = null;
         int? seed = null, frames = null;
         var settings = new List<(string, int?, float?)>();
+        var bindings = new List<string>();
         var header = new StringBuilder();
         foreach (var line in lines)
         {
@@ -112,6 +116,7 @@ public sealed class SessionRecording
                     settings.Add((parts[2], i, null)); break;
                 case "setting" when parts.Length == 4 && parts[1] == "float" && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var v):
                     settings.Add((parts[2], null, v)); break;
+                case "binding" when parts.Length == 2: bindings.Add(parts[1]); break;
                 default: throw Bad();
             }
         }
@@ -135,7 +140,7 @@ public sealed class SessionRecording
         catch (InvalidDataException) { throw new RecordingFileException($"'{name}' is damaged: its input data cannot be unpacked"); }
         if (Checksum(header.ToString(), input) != checksum)
             throw new RecordingFileException($"'{name}' is damaged: its checksum does not match");
-        return new SessionRecording { GameVersion = version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, Input = input };
+        return new SessionRecording { GameVersion = version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, KeyBindings = bindings, Input = input };
     }
 
     private string Header()
@@ -149,6 +154,7 @@ public sealed class SessionRecording
         foreach (var (key, i, f) in Settings)
             text.Append("setting ").Append(i != null ? "int " : "float ").Append(key).Append(' ')
                 .Append(i != null ? i.Value.ToString(CultureInfo.InvariantCulture) : f.Value.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var line in KeyBindings) text.Append("binding ").Append(line).Append('\n');
         return text.ToString();
     }
 
