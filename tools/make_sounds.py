@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the Playground's sounds (the projectile and ray guns; the beam guns,
-explosions and splashes have theirs already) into content/sounds/ as small 16-bit mono WAV files.
+explosions and splashes have theirs already) and the fireworks' sounds into content/sounds/ as
+small 16-bit mono WAV files.
 
 Every gun gets a sound of its own, so a player can tell the guns apart with eyes closed.
 Run it again after changing a recipe: python3 tools/make_sounds.py
@@ -89,6 +90,37 @@ def duck(t):  # Rubber Duckie Gun: a squeak, up then a little down
     return 0.45 * attack(t, 0.01) * fade_out(t, 0.24, 0.04) * math.sin(2 * math.pi * hz * t) * (0.8 + 0.2 * tone(t, 45))
 
 
+def whoosh(t):  # a rocket leaving: a rising rush of air with a thin whistle on top
+    rush = noise.uniform(-1, 1) * (0.5 + 0.5 * tone(t, 7 + 6 * t))
+    return attack(t, 0.06) * decay(t, 2.2) * (0.55 * rush + 0.18 * sweep(t, 900, 2400, 1.2))
+
+
+def firework_boom(t):  # a shell bursting high up: a deep thud and a long rumbling tail
+    thud = sweep(t, 110, 38, 1.8) * decay(t, 4.5)
+    rumble = noise.uniform(-1, 1) * decay(t, 2.4) * (0.6 + 0.4 * tone(t, 9))
+    return attack(t, 0.002) * (0.75 * thud + 0.45 * rumble)
+
+
+def crackle(t):  # a crackling shell: dozens of dry snaps scattered over a second
+    snap = 0.0
+    if noise.random() < 0.0022 * decay(t, 1.5):
+        crackle.left = int(RATE * 0.004)
+    if getattr(crackle, "left", 0) > 0:
+        crackle.left -= 1
+        snap = noise.uniform(-1, 1)
+    return 0.8 * snap + 0.06 * noise.uniform(-1, 1) * decay(t, 3)
+
+
+def fuse(t):  # a burning fuse or fountain: a steady sizzle that flickers; it loops cleanly
+    flicker = 0.7 + 0.3 * tone(t, 13) * tone(t, 3.5)
+    return 0.32 * noise.uniform(-1, 1) * flicker * min(1.0, t / 0.05, (2.0 - t) / 0.05)
+
+
+def spinner(t):  # a spinner: sizzle and a whine that rises and falls with the whirl
+    hz = 700 + 500 * math.sin(math.pi * min(1.0, t / 5.4))
+    return attack(t, 0.05) * fade_out(t, 5.4, 0.2) * (0.25 * noise.uniform(-1, 1) + 0.16 * math.sin(2 * math.pi * hz * t))
+
+
 SOUNDS = {
     "BallGun": (pop, 0.2),
     "MachineGun": (rattle, 0.08),
@@ -102,6 +134,11 @@ SOUNDS = {
     "BalloonGun": (balloon, 0.4),
     "BubbleGun": (bubble, 0.15),
     "RubberDuckieGun": (duck, 0.25),
+    "FireworkWhoosh": (whoosh, 1.2),
+    "FireworkBoom": (firework_boom, 1.8),
+    "FireworkCrackle": (crackle, 1.2),
+    "FireworkFuse": (fuse, 2.0),
+    "FireworkSpinner": (spinner, 5.4),
 }
 
 

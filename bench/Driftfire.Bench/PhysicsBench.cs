@@ -46,10 +46,12 @@ public static class PhysicsBench
         return new Vector3((i % side - side / 2f) * Spacing, 0.5f, (i / side - side / 2f) * Spacing);
     }
 
-    private static HeadlessHost RuntimeScene(int n, bool behaviours, PhysicsThreading threading)
+    /// <summary>The box field through the runtime, solved the way the windowed game solves it (not repeatable, as the bare world).</summary>
+    internal static HeadlessHost RuntimeScene(int n, bool behaviours, PhysicsThreading threading, bool repeatable = false)
     {
         var host = new HeadlessHost(frameTime: Step);
         host.Runtime.Physics.Threading = threading;
+        host.Runtime.Physics.Repeatable = repeatable;
         host.Load("PhysicsBench", scene =>
         {
             float extent = MathF.Sqrt(n) * Spacing + 10f;

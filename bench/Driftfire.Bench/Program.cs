@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["repeatable"] = RepeatableBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,

@@ -54,7 +54,7 @@ public static class Program
             }
             catch (RecordingFileException e) { Console.Error.WriteLine($"Driftfire: cannot replay: {e.Message}"); return 1; }
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
-            if (options.PrintState) Console.WriteLine(StateReport.Line(host.Runtime));
+            if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;
         }
 
@@ -74,7 +74,7 @@ public static class Program
         int exit;
         try { exit = app.Run(firstScene); }
         finally { if (recorder != null) SaveRecording(recorder, recordPath, log); }
-        if (options.PrintState) Console.WriteLine(StateReport.Line(runtime));
+        if (options.PrintState) Console.WriteLine(HeadlessState.Line(runtime));
         return exit;
     }
 

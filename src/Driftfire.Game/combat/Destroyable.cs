@@ -60,7 +60,8 @@ public sealed class Destroyable : Behaviour
     {
         var body = Body;
         float height = Transform.Position.Y;
-        if (sleeping && body != null) body.Sleep();
+        // A flying creature moves by itself and is never held asleep.
+        if (sleeping && body != null && Object.Get<RandomAI>() == null) body.Sleep();
         else if (body != null && !body.UseGravity && height > RegainGravityHeight) body.UseGravity = true;
         if (height < FallenOutHeight && !underwater) Destroy(Object);
     }

@@ -71,17 +71,18 @@ public sealed class DisplaySettings : Behaviour
     public FullScreenMode StoredMode() => ModeOf(Settings);
 
     public static FullScreenMode ModeOf(StoredSettings settings) =>
-        settings.Read(StoredKeys.Windowed) == 1 ? FullScreenMode.Windowed
-        : settings.Read(OptionKeys.FullScreenKind) == 2 ? FullScreenMode.ExclusiveFullScreen
-        : FullScreenMode.FullScreenWindow;
+        ChosenMode(settings) ?? (settings.Read(StoredKeys.Windowed) == 1 ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow);
+
+    /// <summary>The window mode the player chose on this panel; null before any choice.</summary>
+    public static FullScreenMode? ChosenMode(StoredSettings settings) =>
+        settings.Read(OptionKeys.WindowMode) is var m && m >= 0 && m <= (int)FullScreenMode.ExclusiveFullScreen ? (FullScreenMode)m : null;
 
     public void OnModeChange()
     {
         if (settingUp) return;
         var mode = (FullScreenMode)modeDropdown.Value;
         Settings.SetInt(StoredKeys.Windowed.Key, mode == FullScreenMode.Windowed ? 1 : 0);
-        if (mode != FullScreenMode.Windowed) Settings.SetInt(OptionKeys.FullScreenKind.Key, mode == FullScreenMode.ExclusiveFullScreen ? 2 : 1);
-        Settings.Save();
+        Settings.Write(OptionKeys.WindowMode, (int)mode);
         Screen.SetResolution(Settings.Read(StoredKeys.ResolutionX), Settings.Read(StoredKeys.ResolutionY), mode);
     }
 

@@ -133,7 +133,7 @@ public sealed class MainMenu : Behaviour
 
     /// <summary>The full-screen kind the player chose on the display panel; a full-screen window unless exclusive was chosen.</summary>
     private FullScreenMode StoredFullScreenKind() =>
-        Settings.Read(OptionKeys.FullScreenKind) == 2 ? FullScreenMode.ExclusiveFullScreen : FullScreenMode.FullScreenWindow;
+        DisplaySettings.ChosenMode(Settings) == FullScreenMode.ExclusiveFullScreen ? FullScreenMode.ExclusiveFullScreen : FullScreenMode.FullScreenWindow;
 
     public void OnResolutionChange()
     {

@@ -7,8 +7,11 @@ namespace Driftfire.Game;
 /// </summary>
 public static class OptionKeys
 {
-    /// <summary>How the game fills the screen when "Windowed" is 0: 1 a full-screen window, 2 exclusive full screen.</summary>
-    public static readonly IntSetting FullScreenKind = new("FullScreenKind", 1);
+    /// <summary>
+    /// The window mode chosen on the display panel: 0 windowed, 1 full-screen window, 2 exclusive
+    /// full screen; -1 until the player chooses, when the game opens its default window.
+    /// </summary>
+    public static readonly IntSetting WindowMode = new("WindowMode", -1);
     public static readonly IntSetting VSync = new("VSync", 1);
     /// <summary>Horizontal field of view in degrees, 60 to 120.</summary>
     public static readonly IntSetting FieldOfView = new("FieldOfView", 100);

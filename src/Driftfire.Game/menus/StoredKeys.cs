@@ -27,6 +27,11 @@ public static class StoredKeys
     public static readonly IntSetting ResolutionX = new("ResolutionX", 1024);
     public static readonly IntSetting ResolutionY = new("ResolutionY", 768);
     public static readonly IntSetting Windowed = new("Windowed", 0);
+    /// <summary>
+    /// 0 turns off the glow around bright things (fireworks, flames, beams); read by the renderer every
+    /// frame. A desktop setting of our own, kept apart from the table of the game's nine keys above.
+    /// </summary>
+    public static readonly IntSetting Bloom = new("Bloom", 1);
 
     public static readonly IReadOnlyList<IntSetting> Ints =
         new[] { DontShowContDialog, RightClickWeaponSwitch, ScrollWheelWeaponSwitch, HighScore, UseShadows, ResolutionX, ResolutionY, Windowed };

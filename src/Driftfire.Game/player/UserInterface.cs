@@ -106,6 +106,8 @@ public sealed class UserInterface : Behaviour
     {
         if (summaryText != null) summaryText.Text = Summary(playerScore, Settings.Read(StoredKeys.HighScore));
         pauseMenu.SetActive(true);
+        // Keyboard and gamepad start on the panel's first button (resume).
+        Runtime.Canvases.FocusFirstIn(pauseMenu);
     }
 
     // A sandbox has no losing. Its round ends when the player has destroyed everything there was

@@ -68,6 +68,7 @@ public sealed partial class Weapon
                 nextWaterHit = now + BeamEffectInterval;
             }
             hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            struck.Get<RandomAI>()?.AIUnitHit();
             struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;
 

@@ -150,6 +150,12 @@ public sealed partial class Weapon : Behaviour
             var hit = rayHits[i];
             var struck = hit.Object;
             float distance = Vector3.Distance(struck.Transform.Position, Transform.Position);
+            // A flying creature is brought down by its first hit and only then takes damage.
+            if (struck.Get<Destroyable>() is { } creatureBody && struck.Get<RandomAI>() is { } creature)
+            {
+                if (creature.disabled) creatureBody.TakeDamage(round.damage, distance, true);
+                else creature.AIUnitHit();
+            }
             if (struck.CompareTag("Platform")) break;
             if (waterEffect != null && struck.CompareTag("Water"))
                 Clone(waterEffect, hit.Point, waterEffect.Prototype.Transform.Rotation);

@@ -18,12 +18,13 @@ public sealed class CommandLine
     public int? Frames;
     public string Screenshot;
     public bool CheckContent;
+    public bool PrintState;
+    public bool NoHud;
     public bool Help;
     public bool Version;
     public string ExportIcon;
     public string Record;
     public string Replay;
-    public bool PrintState;
     public string Error;
 
     public const string Usage = """
@@ -45,9 +46,9 @@ public sealed class CommandLine
           --record FILE         record the session (its start and every frame's input) to FILE
           --replay FILE         play a recorded session back, in the window or with --headless
                                 (--frames N stops early); afterwards the controls are yours
-          --print-state         at the end, print a one-line digest of the game's state, so
-                                two runs can be compared
+          --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
+          --print-state         at the end of the run, print one line with a hash of the final state
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
@@ -108,6 +109,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--screenshot": c.Screenshot = Next(); break;
+                case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
                 case "--record": c.Record = Next(); break;
                 case "--replay": c.Replay = Next(); break;

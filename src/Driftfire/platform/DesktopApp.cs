@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftfire.Game;
 using Driftfire.Runtime;
 using Raylib_cs;
 
@@ -22,6 +23,7 @@ internal sealed class DesktopApp : GameHost
     private readonly bool fixedStep;
     private GameWindow window;
     private SceneRenderer renderer;
+    private BloomPass bloom;
     private WidgetPainter painter;
     private AudioPlayer audio;
     private string screenshotFile;
@@ -32,6 +34,7 @@ internal sealed class DesktopApp : GameHost
     private int frame;
     private int exitCode;
     private double frameMs, drawMs;
+    private readonly DisplayPreferences display = new();
     private long frameStarted;
 
     public DesktopApp(CommandLine options, GameRuntime runtime, ContentLibrary content, string dataFolder) : base(runtime)
@@ -48,17 +51,20 @@ internal sealed class DesktopApp : GameHost
 
     public int Run(string firstScene)
     {
+        DisplayPreferences.Load(runtime.Screen, runtime.Settings);
         // Paths from the command line and the content folder are fixed before the working directory moves.
         string fonts = Path.Combine(ContentFolder.Find(), "fonts");
         screenshotFile = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         screenshots.EnterFolder();
         // Every backend is attached before the first scene loads: what it asks for at creation is heard.
-        using var openedWindow = window = new GameWindow("Driftfire", WindowRequest.FromCommandLine(options), runtime.Log);
+        using var openedWindow = window = new GameWindow("Driftfire", DisplayPreferences.StartWindow(options, runtime.Settings), runtime.Log);
         using var openedRenderer = renderer = new SceneRenderer();
+        using var openedBloom = bloom = new BloomPass();
         using var openedPainter = painter = new WidgetPainter(fonts);
         using var openedAudio = audio = new AudioPlayer(runtime.Log);
         audio.Attach(runtime.Audio);
         window.Sync(runtime.Screen);
+        DisplayPreferences.RecordOpenedWindow(runtime.Screen, runtime.Settings);
         if (!Load(firstScene)) return 1;
 
         while (!finished && !window.CloseRequested && !runtime.Scenes.QuitRequested) RunFrame();
@@ -86,11 +92,19 @@ internal sealed class DesktopApp : GameHost
         long drawStarted = Stopwatch.GetTimestamp();
         var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (camera != null) renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+        display.Apply(runtime.Screen, runtime.Settings, renderer);
+        if (camera != null)
+        {
+            renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+        }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        painter.Paint(runtime.Canvases, h);
-        runtime.RunScreenPass();
-        painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        if (!options.NoHud)
+        {
+            painter.Paint(runtime.Canvases, h);
+            runtime.RunScreenPass();
+            painter.PaintScreenPass(runtime.Rendering.ScreenPass);
+        }
         drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
         if (overlay) painter.PaintOverlay(OverlayLines(renderer));
         if (screenshotNow && screenshots.Capture() is { } saved) note.Show($"Saved screenshot {saved}", $"Saved screenshot {Path.GetFileName(saved)}", Raylib.GetTime());

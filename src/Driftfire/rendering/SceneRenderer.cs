@@ -13,7 +13,7 @@ namespace Driftfire.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 2048;
+    public const int DefaultShadowMapSize = 2048;
     // A texture unit above the material maps, which raylib binds and unbinds around every mesh draw.
     private const int ShadowMapUnit = 14;
     private const float ShadowHalfExtent = 45f;
@@ -26,7 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader lit, sky;
     private Raylib_cs.Material litMaterial, casterMaterial, skyMaterial;
     private readonly Mesh skyMesh;
-    private readonly RenderTexture2D shadowTarget;
+    private RenderTexture2D shadowTarget;
+    private int shadowMapSize = DefaultShadowMapSize;
+    private readonly int locShadowTexel;
     private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locLightVP, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
     private readonly Vector4[] pointLights = new Vector4[4];
     private readonly Vector3[] pointColors = new Vector3[4];
@@ -48,10 +50,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
         locPointLights = Raylib.GetShaderLocation(lit, "pointLights");
         locPointColors = Raylib.GetShaderLocation(lit, "pointColors");
-        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        Raylib.SetShaderValue(lit, locShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), ShadowMapUnit, ShaderUniformDataType.Int);
 
-        shadowTarget = LoadShadowTarget(ShadowMapSize);
+        shadowTarget = LoadShadowTarget(shadowMapSize);
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
         // The shadow pass must not have the shadow map bound while it draws into it.
@@ -118,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(this.sky, "groundColor", Rgb(sky.GroundColor));
         SetVec3(this.sky, "sunDir", sunDir);
         SetVec3(this.sky, "sunColor", sunColor);
+        SetVec3(this.sky, "nebulaColor", Rgb(sky.NebulaColor));
+        Raylib.SetShaderValue(this.sky, Raylib.GetShaderLocation(this.sky, "stars"), Math.Clamp(sky.Stars, 0f, 1f), ShaderUniformDataType.Float);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float skyRadius = camera.Far * 0.5f;
@@ -208,13 +213,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static Matrix4x4 LightViewProjection(Vector3 sunForward, Vector3 focus)
+    private Matrix4x4 LightViewProjection(Vector3 sunForward, Vector3 focus)
     {
         var dir = Vector3.Normalize(sunForward);
         var view = ViewMath.LookAlong(Vector3.Zero, dir);
         // Snap the focus to whole shadow-map texels so shadows do not shimmer as the camera moves.
         var inLight = Vector3.Transform(focus, view);
-        float texel = ShadowHalfExtent * 2f / ShadowMapSize;
+        float texel = ShadowHalfExtent * 2f / shadowMapSize;
         inLight.X = MathF.Round(inLight.X / texel) * texel;
         inLight.Y = MathF.Round(inLight.Y / texel) * texel;
         var centre = Vector3.Transform(inLight, Matrix4x4.Transpose(view));
@@ -267,6 +272,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
         (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
+    /// <summary>The sun's shadow-map side in texels: more is sharper and costs more.</summary>
+    public int ShadowMapSize
+    {
+        get => shadowMapSize;
+        set
+        {
+            if (value == shadowMapSize || value <= 0) return;
+            UnloadShadowTarget();
+            shadowMapSize = value;
+            shadowTarget = LoadShadowTarget(value);
+            Raylib.SetShaderValue(lit, locShadowTexel, 1f / value, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void UnloadShadowTarget()
+    {
+        Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
+        Rlgl.UnloadTexture(shadowTarget.Texture.Id);
+    }
+
     public void Dispose()
     {
         effects.Dispose();
@@ -274,8 +300,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        Rlgl.UnloadTexture(shadowTarget.Texture.Id);
+        UnloadShadowTarget();
     }
 }

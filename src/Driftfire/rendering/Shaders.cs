@@ -140,11 +140,37 @@ internal static class Shaders
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform vec3 nebulaColor;
+        uniform float stars;
         out vec4 finalColor;
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        float noise(vec3 p) {
+            vec3 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+        // One star at most per cell of a grid over the directions, at a random spot in the cell.
+        float starLayer(vec3 d, float cells, float density) {
+            vec3 p = d * cells, cell = floor(p);
+            float h = hash(cell);
+            if (h > density) return 0.0;
+            vec3 spot = cell + 0.25 + 0.5 * vec3(hash(cell + 17.0), hash(cell + 31.0), hash(cell + 47.0));
+            float r = length(p - spot);
+            return smoothstep(0.22, 0.0, r) * (0.45 + 0.55 * hash(cell + 5.0));
+        }
         void main() {
             vec3 d = normalize(direction);
             float h = d.y;
             vec3 c = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.6)) : mix(skyHorizon, groundColor, pow(-h, 0.5));
+            if (stars > 0.0) {
+                float n = noise(d * 2.2) * 0.6 + noise(d * 5.1) * 0.3 + noise(d * 11.0) * 0.1;
+                float cloud = smoothstep(0.45, 0.85, n);
+                c += nebulaColor * cloud;
+                float s = starLayer(d, 160.0, 0.08 * stars) + starLayer(d, 70.0, 0.05 * stars) * 1.4;
+                vec3 tint = mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.75), hash(floor(d * 160.0) + 3.0));
+                c += tint * s * (1.0 - cloud * 0.5);
+            }
             float s = max(dot(d, -normalize(sunDir)), 0.0);
             c += sunColor * (pow(s, 900.0) * 2.5 + pow(s, 12.0) * 0.18);
             finalColor = vec4(c, 1.0);

@@ -3,19 +3,20 @@ using Driftfire.Game;
 namespace Driftfire.Tests.Playground;
 
 /// <summary>
-/// The shipped Playground, loaded from content/ with no window and played through the same inputs a
+/// A shipped level (the Playground unless told), loaded from content/ with no window and played through the same inputs a
 /// player uses: the movement axes, the mouse look, the scroll wheel and the fire button.
 /// </summary>
 internal sealed class PlaygroundSession
 {
     /// <param name="beforeLoad">Set-up of the runtime before the level loads (stored settings, services).</param>
-    public PlaygroundSession(Action<GameRuntime> beforeLoad = null)
+    /// <param name="scene">The level to play.</param>
+    public PlaygroundSession(Action<GameRuntime> beforeLoad = null, string scene = "Playground")
     {
         DataFolder = Directory.CreateTempSubdirectory("driftfire-playground").FullName;
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Log = new GameLog(false), WriteLogFile = false });
         beforeLoad?.Invoke(Host.Runtime);
         Library = ContentLibrary.Open(Host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
-        Host.Runtime.Scenes.LoadNow("Playground");
+        Host.Runtime.Scenes.LoadNow(scene);
         Host.Step();
     }
 

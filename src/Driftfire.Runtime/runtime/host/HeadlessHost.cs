@@ -2,7 +2,7 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// Runs the game with no window: fixed real frame time (1/60 s unless told), a seeded random
-/// source, single-threaded physics, and input written by the caller into <see cref="Input"/> before each frame.
+/// source, single-threaded repeatable physics, and input written by the caller into <see cref="Input"/> before each frame.
 /// Tests and the desktop program's --headless mode drive the runtime through it.
 /// </summary>
 public sealed class HeadlessHost : GameHost
@@ -10,8 +10,10 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(RuntimeOptions options = null, float frameTime = 1f / 60f)
         : base(new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) }))
     {
-        // A headless run repeats exactly: the physics solver's threads would change the rounding from run to run.
+        // A headless run repeats exactly, also in another process: the physics solver's threads would
+        // change the rounding from run to run, and its default contact order changes from process to process.
         Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        Runtime.Physics.Repeatable = true;
         RewardedVideo = new ScriptedRewardedVideo(Runtime);
         Runtime.RewardedVideo = RewardedVideo;
         FrameTime = frameTime;

@@ -61,6 +61,18 @@ public sealed partial class PhysicsWorld
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
 
+    /// <summary>
+    /// Whether the same start and the same steps give the same bodies bit for bit in every process.
+    /// By default the engine solves contacts in the order of its contact table, whose keys hash with
+    /// a seed that .NET picks anew in each process; repeatable runs have it order them by body ids
+    /// instead: no dearer on one thread, dearer on several (the "repeatable" benchmark). Headless runs and recordings need it.
+    /// </summary>
+    public bool Repeatable
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Bodies in the world (awake or asleep), static colliders not counted.</summary>
     public int BodyCount => bodies.Count;
 

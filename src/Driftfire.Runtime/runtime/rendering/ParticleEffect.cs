@@ -19,6 +19,8 @@ public sealed class ParticleEffect : Component
     public float Gravity = 1f;
     /// <summary>Glowing particles are added to what is behind them (fire, sparks) and ignore lighting.</summary>
     public bool Glow = true;
+    /// <summary>Particles leave only along the rim of the cone: with a spread of 90 a flat ring.</summary>
+    public bool Ring;
     public bool BurstOnCreate = true;
 
     /// <summary>Fires one burst from the object's current place.</summary>

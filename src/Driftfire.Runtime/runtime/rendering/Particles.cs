@@ -25,7 +25,7 @@ public struct Particle
 /// freezes them). Their scatter comes from a random source of their own: looks never change the
 /// game's random sequence.
 /// </summary>
-public sealed class Particles
+public sealed partial class Particles
 {
     public const int MaxParticles = 20000;
     private const float AirDrag = 1.5f;
@@ -47,8 +47,8 @@ public sealed class Particles
         float maxAngle = Math.Clamp(effect.Spread, 0f, 180f) * MathF.PI / 180f;
         for (int i = 0; i < count; i++)
         {
-            // A direction uniformly spread over the spherical cap around forward.
-            float cosAngle = 1f - random.Value * (1f - MathF.Cos(maxAngle));
+            // A direction uniformly spread over the spherical cap around forward, or on its rim for a ring.
+            float cosAngle = effect.Ring ? MathF.Cos(maxAngle) : 1f - random.Value * (1f - MathF.Cos(maxAngle));
             float sinAngle = MathF.Sqrt(MathF.Max(0f, 1f - cosAngle * cosAngle));
             float around = random.Value * MathF.PI * 2f;
             var local = new Vector3(sinAngle * MathF.Cos(around), sinAngle * MathF.Sin(around), cosAngle);
@@ -70,6 +70,7 @@ public sealed class Particles
     public void Advance(float dt)
     {
         if (dt <= 0f) return;
+        Emit(dt);
         float damping = 1f / (1f + AirDrag * dt);
         for (int i = 0; i < Count;)
         {

@@ -15,6 +15,10 @@ public sealed class Sky : Component
     /// <summary>Distance at which fog begins, and at which it hides everything.</summary>
     public float FogStart = 40f;
     public float FogEnd = 220f;
+    /// <summary>How thickly stars are sown over the sky, 0 (none, a daytime sky) to 1.</summary>
+    public float Stars;
+    /// <summary>The glow of drifting nebula clouds over the sky; black shows none.</summary>
+    public Color NebulaColor = Color.Black;
 
     protected internal override void OnEnterWorld() => Runtime.Rendering.Add(this);
     protected internal override void OnLeaveWorld() => Runtime.Rendering.Remove(this);

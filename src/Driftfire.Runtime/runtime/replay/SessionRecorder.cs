@@ -2,8 +2,8 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// Records a session from its start: what the run starts from (scene, seed, stored settings, key
-/// bindings) is taken when it begins, each frame's input as it runs. Physics runs on one thread
-/// from then on, because threaded solving would round differently when the session is replayed.
+/// bindings) is taken when it begins, each frame's input as it runs. Physics runs on one thread and
+/// in its repeatable order from then on, so that a replay in any process rounds the same way.
 /// </summary>
 public sealed class SessionRecorder
 {
@@ -18,7 +18,7 @@ public sealed class SessionRecorder
         this.seed = seed;
         settings = host.Runtime.Settings.Entries().ToList();
         bindings = host.Runtime.Input.Bindings.Format().Where(l => !l.StartsWith('#')).ToList();
-        host.Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        MakeRepeatable(host.Runtime);
         host.Recorder = Input;
     }
 
@@ -35,7 +35,13 @@ public sealed class SessionRecorder
     {
         recording.ApplySettings(host.Runtime.Settings);
         host.Runtime.Input.Bindings.Read(recording.KeyBindings, host.Runtime.Log);
-        host.Runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        MakeRepeatable(host.Runtime);
         host.Playback = recording.Playback();
+    }
+
+    private static void MakeRepeatable(GameRuntime runtime)
+    {
+        runtime.Physics.Threading = PhysicsThreading.SingleThreaded;
+        runtime.Physics.Repeatable = true;
     }
 }

@@ -1,48 +1,60 @@
+using System.Buffers.Binary;
 using System.Globalization;
-using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Driftfire.Runtime;
 
 /// <summary>
-/// A short fingerprint of the running game's state, so two runs can be compared from the shell
-/// or a test: every live object's name, active flag, position, rotation and (with a rigid body)
-/// velocities, in scene order, then the game time, the frame count and whatever game values the
-/// caller adds (the score). Floats count by their exact bits: a digest matches only when the
-/// runs agree to the last bit.
+/// One line that tells two runs apart: a hash over every live object of the active scene (name,
+/// active flag, world position, rotation, and velocity and spin when it has a body), the game time,
+/// the frame count and any values the game adds (its score), in scene order (roots as the scene
+/// holds them, then each object's children in order). Floats enter bit for bit, so the same line
+/// means the same state, and a run that repeats gives the same line in any process.
 /// </summary>
 public static class StateDigest
 {
+    /// <summary>The line --print-state prints: "state HASH objects=N frames=N time=T" and the game's values.</summary>
     public static string Of(GameRuntime runtime, params (string name, long value)[] gameValues)
     {
+        var (hash, objects) = Compute(runtime, gameValues);
+        var values = string.Concat(gameValues.Select(v => $" {v.name}={v.value.ToString(CultureInfo.InvariantCulture)}"));
+        return $"state {hash} objects={objects} frames={runtime.Clock.FrameCount} time={runtime.Clock.GameTimePrecise.ToString("R", CultureInfo.InvariantCulture)}{values}";
+    }
+
+    /// <summary>The hash alone (32 hex digits) and how many objects went into it.</summary>
+    public static (string hash, int objects) Compute(GameRuntime runtime, params (string name, long value)[] gameValues)
+    {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[4];
+        var number = new byte[8];
+        void Long(long v) { BinaryPrimitives.WriteInt64LittleEndian(number, v); hash.AppendData(number); }
+        void Float(float v) { BinaryPrimitives.WriteInt32LittleEndian(number, BitConverter.SingleToInt32Bits(v)); hash.AppendData(number, 0, 4); }
+        void Text(string s) { var bytes = Encoding.UTF8.GetBytes(s ?? ""); Long(bytes.Length); hash.AppendData(bytes); }
+
         int objects = 0;
-        void Add(float f) { BitConverter.TryWriteBytes(buffer, BitConverter.SingleToInt32Bits(f)); hash.AppendData(buffer); }
-        void AddVector(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
-        void AddText(string s) { hash.AppendData(Encoding.UTF8.GetBytes(s ?? "")); hash.AppendData(new byte[] { 0 }); }
-        void Walk(SceneObject o)
+        foreach (var obj in runtime.ActiveScene.AllObjects())
         {
-            if (!o.IsAlive) return;
+            if (!obj.IsAlive) continue;
             objects++;
-            AddText(o.Name);
-            hash.AppendData(new[] { (byte)(o.ActiveSelf ? 1 : 0) });
-            AddVector(o.Transform.Position);
-            var r = o.Transform.Rotation;
-            Add(r.X); Add(r.Y); Add(r.Z); Add(r.W);
-            if (o.Get<RigidBody>() is { } body) { AddVector(body.Velocity); AddVector(body.AngularVelocity); }
-            foreach (var child in o.Children) Walk(child);
+            Text(obj.Name);
+            Long(obj.ActiveSelf ? 1 : 0);
+            var p = obj.Transform.Position;
+            var r = obj.Transform.Rotation;
+            Float(p.X); Float(p.Y); Float(p.Z);
+            Float(r.X); Float(r.Y); Float(r.Z); Float(r.W);
+            if (obj.Get<RigidBody>() is { } body)
+            {
+                var v = body.Velocity;
+                var w = body.AngularVelocity;
+                Float(v.X); Float(v.Y); Float(v.Z);
+                Float(w.X); Float(w.Y); Float(w.Z);
+            }
+            else Long(-1);
         }
-        var scene = runtime.ActiveScene;
-        AddText(scene?.Name);
-        if (scene != null) foreach (var root in scene.Roots) Walk(root);
-        hash.AppendData(BitConverter.GetBytes(runtime.Clock.GameTimePrecise));
-        hash.AppendData(BitConverter.GetBytes(runtime.Clock.FrameCount));
-        var line = new StringBuilder();
-        foreach (var (name, value) in gameValues) { AddText(name); hash.AppendData(BitConverter.GetBytes(value)); line.Append($" {name} {value}"); }
-        var digest = Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"state {digest} scene {scene?.Name} frames {runtime.Clock.FrameCount} time {runtime.Clock.GameTimePrecise:0.000} objects {objects}{line}");
+        Long(objects);
+        Long(BitConverter.DoubleToInt64Bits(runtime.Clock.GameTimePrecise));
+        Long(runtime.Clock.FrameCount);
+        foreach (var (name, value) in gameValues) { Text(name); Long(value); }
+        return (Convert.ToHexString(hash.GetHashAndReset()).ToLowerInvariant()[..32], objects);
     }
 }

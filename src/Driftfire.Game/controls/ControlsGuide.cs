@@ -1,0 +1,44 @@
+using Driftfire.Runtime;
+
+namespace Driftfire.Game;
+
+/// <summary>
+/// One line of the controls card: what the player does, the keys or mouse for it (from the
+/// current bindings, so a rebound key shows as rebound), and how it is done on a touch screen
+/// (null where touch has no way to do it, and the line is left out there).
+/// </summary>
+public sealed record GuideLine(string Action, Func<KeyBindings, string> Keys, string Touch);
+
+/// <summary>
+/// The game's controls in one list: the controls card of every level shows it. A feature with
+/// a control of its own adds its line here.
+/// </summary>
+public static class ControlsGuide
+{
+    public static readonly IReadOnlyList<GuideLine> Lines = new GuideLine[]
+    {
+        new("Look", _ => "Mouse", "Drag on the right"),
+        new("Fly", b => Fly(b), "Stick on the left half"),
+        new("Fire", b => KeyNames.OfBinding(b, KeyBindings.Fire), "Fire button"),
+        new("Switch guns", b => "Scroll wheel, " + KeyNames.OfBinding(b, KeyBindings.SwitchWeapons), "< and > buttons"),
+        new("Pause", b => KeyNames.OfBinding(b, KeyBindings.Pause), "Pause button"),
+        new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
+    };
+
+    /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>
+    private static string Fly(KeyBindings b)
+    {
+        string[] order = { KeyBindings.FlyForward, KeyBindings.FlyLeft, KeyBindings.FlyBack, KeyBindings.FlyRight };
+        string Slot(int slot) => string.Join(" ", order.Select(n => b.Key(n, slot)).Where(k => k != KeyCode.None).Select(KeyNames.Of));
+        var first = Slot(0);
+        var second = Slot(1);
+        return second.Length == 0 ? first : first + " / " + second;
+    }
+
+    /// <summary>The lines for this device: the actions, and beside each how it is done.</summary>
+    public static (string actions, string ways) Columns(KeyBindings bindings, bool mouse)
+    {
+        var shown = Lines.Where(l => mouse || l.Touch != null).ToList();
+        return (string.Join("\n", shown.Select(l => l.Action)), string.Join("\n", shown.Select(l => mouse ? l.Keys(bindings) : l.Touch)));
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Bakes a <see cref="NavGrid"/> from the static colliders in the physics world: one ray straight
+/// down through each column finds every upward-facing surface; a surface counts where it is not too
+/// steep and nothing static stands in a walker's headroom above it. Neighbours within a step are
+/// linked, and cells within the walker's radius of a wall or a drop are left out.
+/// </summary>
+internal static class NavGridBaker
+{
+    /// <summary>Grids beyond this many columns ask for a larger cell instead.</summary>
+    public const int MaxColumns = 1 << 20;
+
+    public static NavGrid Bake(PhysicsWorld physics, NavigationArea area)
+    {
+        var settings = area ?? new NavigationArea();
+        settings.Check();
+        Vector3 min, max;
+        if (area != null && area.Size != Vector3.Zero)
+        {
+            var centre = area.Transform.Position;
+            min = centre - area.Size * 0.5f;
+            max = centre + area.Size * 0.5f;
+        }
+        else if (!physics.StaticBounds(out min, out max))
+            return Empty(settings);
+
+        float cell = settings.CellSize;
+        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
+        int depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cell));
+        if ((long)width * depth > MaxColumns)
+            throw new InvalidOperationException(
+                $"navigation grid of {width} x {depth} cells is too large (at most {MaxColumns}); raise NavigationArea.CellSize or shrink its Size");
+
+        var origin = new Vector2(min.X, min.Z);
+        var surfaces = FindSurfaces(physics, settings, min, max, origin, width, depth, out var columnFirst);
+        var raw = Link(surfaces, columnFirst, width, depth, settings.StepHeight);
+        int radiusCells = (int)MathF.Round(settings.AgentRadius / cell);
+        var keep = Erode(raw, surfaces.Count, radiusCells);
+        return Compact(origin, cell, width, depth, settings.StepHeight, surfaces, columnFirst, keep);
+    }
+
+    private static NavGrid Empty(NavigationArea s) =>
+        new(Vector2.Zero, s.CellSize, 1, 1, s.StepHeight, new int[2], Array.Empty<float>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>());
+
+    private static bool Solid(Collider c) => c.AttachedBody == null && !c.IsTrigger;
+
+    private static List<(float height, int column)> FindSurfaces(PhysicsWorld physics, NavigationArea s, Vector3 min, Vector3 max,
+        Vector2 origin, int width, int depth, out int[] columnFirst)
+    {
+        float cell = s.CellSize;
+        float top = max.Y + 1f;
+        float rayLength = max.Y - min.Y + 2f;
+        float flattest = MathF.Cos(s.MaxSlope * Rotations.DegToRad);
+        float headroom = s.AgentHeight - s.StepHeight;
+        var probeHalf = new Vector3(cell * 0.4f, headroom * 0.5f, cell * 0.4f);
+        var hits = new List<RayHit>();
+        var overlaps = new List<Collider>();
+        var found = new List<float>();
+        var surfaces = new List<(float, int)>();
+        columnFirst = new int[width * depth + 1];
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int column = z * width + x;
+                columnFirst[column] = surfaces.Count;
+                float wx = origin.X + (x + 0.5f) * cell, wz = origin.Y + (z + 0.5f) * cell;
+                physics.RaycastAll(new Vector3(wx, top, wz), -Vector3.UnitY, rayLength, PhysicsWorld.AllLayers, hits, hitTriggers: false);
+                found.Clear();
+                foreach (var hit in hits)
+                {
+                    if (!Solid(hit.Collider) || hit.Normal.Y < flattest) continue;
+                    float h = hit.Point.Y;
+                    if (h < min.Y - 0.01f || h > max.Y + 0.01f) continue;
+                    if (found.Exists(f => MathF.Abs(f - h) < 0.01f)) continue;
+                    found.Add(h);
+                }
+                found.Sort((a, b) => a.CompareTo(b));
+                foreach (float h in found)
+                {
+                    var probe = new Vector3(wx, h + s.StepHeight + headroom * 0.5f, wz);
+                    physics.OverlapBox(probe, probeHalf, PhysicsWorld.AllLayers, overlaps, hitTriggers: false);
+                    if (overlaps.Exists(Solid)) continue;
+                    surfaces.Add((h, column));
+                }
+            }
+        columnFirst[width * depth] = surfaces.Count;
+        return surfaces;
+    }
+
+    /// <summary>Links of every surface to its neighbours within a step: 8 per surface, -1 for none.</summary>
+    private static int[] Link(List<(float height, int column)> surfaces, int[] columnFirst, int width, int depth, float step)
+    {
+        int count = surfaces.Count;
+        var links = new int[count * NavGrid.Directions];
+        Array.Fill(links, -1);
+        for (int s = 0; s < count; s++)
+        {
+            var (h, column) = surfaces[s];
+            int x = column % width, z = column / width;
+            for (int d = 0; d < 4; d++)
+            {
+                int nx = x + NavGrid.StepX[d], nz = z + NavGrid.StepZ[d];
+                if (nx < 0 || nz < 0 || nx >= width || nz >= depth) continue;
+                links[s * NavGrid.Directions + d] = Closest(surfaces, columnFirst, nz * width + nx, h, step);
+            }
+        }
+        for (int s = 0; s < count; s++)
+            for (int d = 4; d < 8; d++)
+            {
+                // A diagonal is open only where both straight ways round its corner are.
+                int a = links[s * NavGrid.Directions + DirectionOf(NavGrid.StepX[d], 0)];
+                int b = links[s * NavGrid.Directions + DirectionOf(0, NavGrid.StepZ[d])];
+                if (a < 0 || b < 0) continue;
+                int viaA = links[a * NavGrid.Directions + DirectionOf(0, NavGrid.StepZ[d])];
+                int viaB = links[b * NavGrid.Directions + DirectionOf(NavGrid.StepX[d], 0)];
+                if (viaA >= 0 && viaA == viaB && MathF.Abs(surfaces[viaA].height - surfaces[s].height) <= step)
+                    links[s * NavGrid.Directions + d] = viaA;
+            }
+        return links;
+    }
+
+    private static int DirectionOf(int dx, int dz) => NavGrid.DirectionOf(dx, dz);
+
+    private static int Closest(List<(float height, int column)> surfaces, int[] columnFirst, int column, float h, float step)
+    {
+        int best = -1;
+        float bestDelta = float.MaxValue;
+        for (int t = columnFirst[column]; t < columnFirst[column + 1]; t++)
+        {
+            float delta = MathF.Abs(surfaces[t].height - h);
+            if (delta <= step && delta < bestDelta) { bestDelta = delta; best = t; }
+        }
+        return best;
+    }
+
+    /// <summary>Which surfaces stay: those at least <paramref name="radiusCells"/> straight steps from any edge.</summary>
+    private static bool[] Erode(int[] links, int count, int radiusCells)
+    {
+        var keep = new bool[count];
+        if (radiusCells <= 0) { Array.Fill(keep, true); return keep; }
+        var distance = new int[count];
+        Array.Fill(distance, int.MaxValue);
+        var queue = new Queue<int>();
+        for (int s = 0; s < count; s++)
+            for (int d = 0; d < 4; d++)
+                if (links[s * NavGrid.Directions + d] < 0) { distance[s] = 0; queue.Enqueue(s); break; }
+        while (queue.Count > 0)
+        {
+            int s = queue.Dequeue();
+            if (distance[s] + 1 >= radiusCells) continue;
+            for (int d = 0; d < 4; d++)
+            {
+                int n = links[s * NavGrid.Directions + d];
+                if (n >= 0 && distance[n] > distance[s] + 1) { distance[n] = distance[s] + 1; queue.Enqueue(n); }
+            }
+        }
+        for (int s = 0; s < count; s++) keep[s] = distance[s] >= radiusCells;
+        return keep;
+    }
+
+    private static NavGrid Compact(Vector2 origin, float cell, int width, int depth, float step,
+        List<(float height, int column)> surfaces, int[] rawFirst, bool[] keep)
+    {
+        var newIndex = new int[surfaces.Count];
+        var heights = new List<float>();
+        var columns = new List<int>();
+        var columnFirst = new int[width * depth + 1];
+        for (int column = 0; column < width * depth; column++)
+        {
+            columnFirst[column] = heights.Count;
+            for (int s = rawFirst[column]; s < rawFirst[column + 1]; s++)
+            {
+                newIndex[s] = -1;
+                if (!keep[s]) continue;
+                newIndex[s] = heights.Count;
+                heights.Add(surfaces[s].height);
+                columns.Add(column);
+            }
+        }
+        columnFirst[width * depth] = heights.Count;
+        var kept = heights.Select((h, i) => (h, columns[i])).ToList();
+        var links = Link(kept, columnFirst, width, depth, step);
+        var regions = Regions(links, kept.Count);
+        return new NavGrid(origin, cell, width, depth, step, columnFirst, heights.ToArray(), columns.ToArray(), links, regions);
+    }
+
+    private static int[] Regions(int[] links, int count)
+    {
+        var regions = new int[count];
+        Array.Fill(regions, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int s = 0; s < count; s++)
+        {
+            if (regions[s] >= 0) continue;
+            regions[s] = next;
+            stack.Push(s);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                for (int d = 0; d < NavGrid.Directions; d++)
+                {
+                    int n = links[c * NavGrid.Directions + d];
+                    if (n >= 0 && regions[n] < 0) { regions[n] = next; stack.Push(n); }
+                }
+            }
+            next++;
+        }
+        return regions;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Driftfire.Runtime;
+
+/// <summary>
+/// Walks its object over the level's walkable ground to <see cref="Destination"/>: finds a way
+/// round walls and up ramps, follows it with eased turns and speed, keeps to the ground's height,
+/// and finds a new way when the destination moves. It moves the object's transform itself (give a
+/// walker a kinematic body, so it pushes loose objects aside and is not pushed off its way).
+/// </summary>
+public sealed class NavigationAgent : Behaviour
+{
+    /// <summary>Shortest time between two new ways for one agent, so a moving destination costs little.</summary>
+    private const float ReplanInterval = 0.2f;
+    private const float CornerReach = 0.2f;
+
+    /// <summary>Walking speed in metres per second.</summary>
+    public float Speed = 3.5f;
+    /// <summary>How fast the walker gains and loses speed, in metres per second per second.</summary>
+    public float Acceleration = 12f;
+    /// <summary>How fast it turns to face where it goes, in degrees per second.</summary>
+    public float AngularSpeed = 360f;
+    /// <summary>It stops this far short of the destination.</summary>
+    public float StoppingDistance;
+    /// <summary>A destination that moved less than this keeps the way already found.</summary>
+    public float RepathDistance = 1f;
+    /// <summary>Height of the object's origin above the ground it walks on.</summary>
+    public float BaseOffset;
+
+    private readonly List<Vector3> corners = new(32);
+    private int cornerIndex;
+    private Vector3 destination;
+    private Vector3 plannedFor;
+    private bool planWanted;
+    private float nextPlanTime;
+    private int span = -1;
+    private Vector3 velocity;
+
+    /// <summary>Where the walker is going. Setting the same point again costs nothing.</summary>
+    public Vector3 Destination
+    {
+        get => destination;
+        set
+        {
+            destination = value;
+            if (!planWanted && Vector3.DistanceSquared(value, plannedFor) > 1e-6f) planWanted = true;
+        }
+    }
+
+    /// <summary>The walker's velocity over the ground.</summary>
+    public Vector3 Velocity => velocity;
+
+    /// <summary>Whether it has a way to follow (it may still be standing, at the end of it).</summary>
+    public bool HasPath => cornerIndex < corners.Count;
+
+    /// <summary>Whether it stands on walkable ground.</summary>
+    public bool OnGround => span >= 0;
+
+    /// <summary>The corners still ahead, the last one the destination's place on the ground.</summary>
+    public int CornerCount => corners.Count - cornerIndex;
+    public Vector3 Corner(int i) => corners[cornerIndex + i];
+
+    /// <summary>The length of the way still ahead.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath) return 0f;
+            float total = Flat(corners[cornerIndex] - Transform.Position).Length();
+            for (int i = cornerIndex + 1; i < corners.Count; i++) total += Flat(corners[i] - corners[i - 1]).Length();
+            return total;
+        }
+    }
+
+    protected internal override void OnBeforeFirstFrame()
+    {
+        Runtime.Navigation.EnsureBaked();
+        destination = plannedFor = Transform.Position;
+    }
+
+    protected internal override void OnFrame()
+    {
+        float dt = Time.FrameTime;
+        if (dt <= 0f) return;
+        var grid = Runtime.Navigation.Grid;
+        var position = Transform.Position;
+        var feet = position - new Vector3(0f, BaseOffset, 0f);
+        if (span < 0 || grid.ColumnAt(feet) != grid.ColumnOf(span)) span = Locate(grid, feet);
+        if (span < 0) return;
+
+        if (planWanted && Time.GameTime >= nextPlanTime) Plan(feet);
+        float remaining = RemainingDistance;
+        var desired = Vector3.Zero;
+        if (HasPath && remaining > StoppingDistance)
+        {
+            while (cornerIndex < corners.Count - 1 && Flat(corners[cornerIndex] - feet).Length() < CornerReach) cornerIndex++;
+            var toCorner = Flat(corners[cornerIndex] - feet);
+            float distance = toCorner.Length();
+            // Ease in to a stop at the end of the way rather than overshooting it.
+            float allowed = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * MathF.Max(0f, remaining - StoppingDistance)));
+            if (distance > 1e-4f) desired = toCorner / distance * allowed;
+            if (cornerIndex == corners.Count - 1 && distance < CornerReach * 0.25f) { corners.Clear(); cornerIndex = 0; desired = Vector3.Zero; }
+        }
+        var change = desired - velocity;
+        float maxChange = Acceleration * dt;
+        velocity = change.Length() > maxChange ? velocity + Vector3.Normalize(change) * maxChange : desired;
+        Move(grid, feet, dt);
+    }
+
+    private int Locate(NavGrid grid, Vector3 feet)
+    {
+        if (span >= 0)
+        {
+            int stepped = grid.Step(span, feet);
+            if (stepped >= 0) return stepped;
+        }
+        return grid.Nearest(feet, 2);
+    }
+
+    private void Plan(Vector3 feet)
+    {
+        var navigation = Runtime.Navigation;
+        if (!navigation.StraightPath(span, feet, destination, corners, out bool unreachable))
+        {
+            if (unreachable) { Arrived(); return; }
+            if (!navigation.TakeSearch()) return;
+            if (!navigation.FindPath(span, feet, destination, corners)) { Arrived(); return; }
+        }
+        cornerIndex = 0;
+        Arrived();
+    }
+
+    private void Arrived()
+    {
+        plannedFor = destination;
+        planWanted = false;
+        nextPlanTime = Time.GameTime + ReplanInterval;
+    }
+
+    /// <summary>Moves along the velocity as far as the walkable ground allows, sliding along its edges.</summary>
+    private void Move(NavGrid grid, Vector3 feet, float dt)
+    {
+        var step = velocity * dt;
+        if (step.LengthSquared() < 1e-12f) { PlaceOnGround(grid, feet); return; }
+        var to = feet + step;
+        int next = grid.Step(span, to);
+        if (next < 0)
+        {
+            var alongX = feet + new Vector3(step.X, 0f, 0f);
+            var alongZ = feet + new Vector3(0f, 0f, step.Z);
+            if ((next = grid.Step(span, alongX)) >= 0) { to = alongX; velocity.Z = 0f; }
+            else if ((next = grid.Step(span, alongZ)) >= 0) { to = alongZ; velocity.X = 0f; }
+            else { velocity = Vector3.Zero; PlaceOnGround(grid, feet); return; }
+        }
+        span = next;
+        Face(velocity, dt);
+        PlaceOnGround(grid, to);
+    }
+
+    private void PlaceOnGround(NavGrid grid, Vector3 at)
+    {
+        float ground = grid.SampleHeight(span, at);
+        Transform.Position = new Vector3(at.X, ground + BaseOffset, at.Z);
+    }
+
+    private void Face(Vector3 direction, float dt)
+    {
+        if (Flat(direction).LengthSquared() < 0.01f) return;
+        float yaw = MathF.Atan2(direction.X, direction.Z);
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var current = Transform.Rotation;
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(current, wanted)), 0f, 1f));
+        float maxTurn = AngularSpeed * Rotations.DegToRad * dt;
+        Transform.Rotation = angle <= maxTurn || angle < 1e-4f ? wanted : Quaternion.Slerp(current, wanted, maxTurn / angle);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,99 @@
+using Driftfire.Game;
+
+namespace Driftfire.Tests.FireworksLevel;
+
+/// <summary>The shipped Fireworks level, loaded from content/ and played headless through the player's own inputs.</summary>
+public class FireworksLevelTests
+{
+    private sealed class Session : IDisposable
+    {
+        public Session()
+        {
+            DataFolder = Directory.CreateTempSubdirectory("driftfire-fireworks").FullName;
+            Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Log = new GameLog(false), WriteLogFile = false });
+            ContentLibrary.Open(Host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
+            Host.Runtime.Scenes.LoadNow("Fireworks");
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+        public string DataFolder { get; }
+        public Scene Scene => Host.Scene;
+        public SceneObject Player => Scene.FindWithTag("Player");
+        public CustomPlayer Loadout => Player.Get<CustomPlayer>();
+        public Weapon CurrentWeapon => Loadout.weapons[Loadout.weaponIndex];
+        public IEnumerable<string> Errors => Host.Log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
+
+        public void Once(Action input)
+        {
+            Host.BeforeFrame = _ => input();
+            Host.Step();
+            Host.BeforeFrame = null;
+        }
+
+        /// <summary>Turns the view with the mouse until the current gun's muzzle points at the target.</summary>
+        public void AimAt(Vector3 target)
+        {
+            float degreesPerUnit = Host.Runtime.Settings.Read(StoredKeys.LookSense) * 3f;
+            for (int i = 0; i < 4; i++)
+            {
+                var local = Vector3.Normalize(Vector3.Transform(target - CurrentWeapon.firePoint.Position, Quaternion.Conjugate(Player.Transform.Rotation)));
+                float yaw = MathF.Atan2(local.X, local.Z) * Rotations.RadToDeg;
+                float pitch = -MathF.Asin(Math.Clamp(local.Y, -1f, 1f)) * Rotations.RadToDeg;
+                Once(() =>
+                {
+                    Host.Input.SetAxis("Mouse X", yaw / degreesPerUnit);
+                    Host.Input.SetAxis("Mouse Y", -pitch / degreesPerUnit);
+                });
+            }
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void ARayLightsTheCentreBatteryAndItsVolleyEndsInTheFinale()
+    {
+        using var s = new Session();
+        while (s.CurrentWeapon.weaponName != "Machine Gun") s.Once(() => s.Host.Input.ScrollWheel = 1f);
+        Assert.True(s.CurrentWeapon.isRaycastGun);
+        var battery = s.Scene.FindByPath("/Centre Battery").Get<FireworkLauncher>();
+        s.AimAt(battery.Transform.Position);
+        s.Once(() => s.Host.Input.SetButton("Fire", true));
+        s.Host.Input.SetButton("Fire", false);
+        Assert.Equal(1, battery.ShotsFired);
+
+        Assert.True(s.Host.StepUntil(() => !battery.Object.IsAlive, 60 * 12));
+        Assert.Equal(1, s.Scene.AllObjects().Count(o => o.Name == "BatteryFinale"));
+        // The finale's bursts go off in the sky above the stand, and the level reports no errors.
+        Assert.True(s.Host.StepUntil(() => s.Scene.AllObjects().Any(o => o.Name.StartsWith("BurstPeony") || o.Name == "BurstRing" || o.Name == "BurstWillow"), 120));
+        Assert.Empty(s.Errors);
+    }
+
+    [Theory]
+    [InlineData("RowA")]
+    [InlineData("RowB")]
+    [InlineData("RowC")]
+    public void OneLitSpinnerSetsOffItsWholeRow(string row)
+    {
+        using var s = new Session();
+        var fireworks = s.Scene.FindAllWithTag(row).Select(o => o.Get<Firework>()).Where(f => f != null).ToList();
+        Assert.True(fireworks.Count >= 10);
+        fireworks.First(f => f.isSpinner).IgniteFuse();
+        var reached = new HashSet<Firework>();
+        // Every firework of the row burns (exploders never count as burning: they just go) and is gone in the end.
+        bool allGone = s.Host.StepUntil(() =>
+        {
+            foreach (var f in fireworks) if (f.launchStarted || !f.Object.IsAlive) reached.Add(f);
+            return fireworks.All(f => !f.Object.IsAlive);
+        }, 60 * 40);
+        Assert.Equal(fireworks.Count, reached.Count);
+        Assert.True(allGone);
+        // Nothing outside the row was lit: the other rows stand untouched.
+        Assert.All(s.Scene.FindAllWithTag("RowD"), o => Assert.False(o.Get<Firework>().launchStarted));
+        Assert.Empty(s.Errors);
+    }
+}
