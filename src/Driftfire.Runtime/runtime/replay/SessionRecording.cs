@@ -72,7 +72,8 @@ public sealed class SessionRecording
         return Parse(File.ReadAllBytes(path), path);
     }
 
-    public static SessionRecording Parse(byte[] bytes, string name)
+    /// <param name="anyVersion">Accept a recording made by another version (to re-stamp a test's recording after a version change).</param>
+    public static SessionRecording Parse(byte[] bytes, string name, bool anyVersion = false)
     {
         var lines = new List<string>();
         int pos = 0;
@@ -84,7 +85,7 @@ public sealed class SessionRecording
             pos = end + 1;
             if (lines.Count == 0 && line != FormatLine)
                 throw new RecordingFileException($"'{name}' is not a Driftfire session recording (its first line should be \"{FormatLine}\")");
-            if (line == DataLine) return FromHeader(lines, bytes.AsSpan(pos), name);
+            if (line == DataLine) return FromHeader(lines, bytes.AsSpan(pos), name, anyVersion);
             lines.Add(line);
         }
         throw new RecordingFileException(lines.Count == 0
@@ -92,7 +93,7 @@ public sealed class SessionRecording
             : $"'{name}' is damaged: its header never ends");
     }
 
-    private static SessionRecording FromHeader(List<string> lines, ReadOnlySpan<byte> compressed, string name)
+    private static SessionRecording FromHeader(List<string> lines, ReadOnlySpan<byte> compressed, string name, bool anyVersion)
     {
         string version = null, scene = null, checksum = null;
         int? seed = null, frames = null;
@@ -122,7 +123,7 @@ public sealed class SessionRecording
         }
         if (version == null || scene == null || seed == null || frames == null || checksum == null)
             throw new RecordingFileException($"'{name}' is damaged: its header lacks the game version, scene, seed, frame count or checksum");
-        if (version != AppVersion.Text)
+        if (version != AppVersion.Text && !anyVersion)
             throw new RecordingFileException($"'{name}' was recorded with Driftfire {version}; this is {AppVersion.Text}, and a recording only plays out the same on the version that made it");
         byte[] input;
         try
@@ -140,7 +141,7 @@ public sealed class SessionRecording
         catch (InvalidDataException) { throw new RecordingFileException($"'{name}' is damaged: its input data cannot be unpacked"); }
         if (Checksum(header.ToString(), input) != checksum)
             throw new RecordingFileException($"'{name}' is damaged: its checksum does not match");
-        return new SessionRecording { GameVersion = version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, KeyBindings = bindings, Input = input };
+        return new SessionRecording { GameVersion = anyVersion ? AppVersion.Text : version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, KeyBindings = bindings, Input = input };
     }
 
     private string Header()
