@@ -66,6 +66,9 @@ public static class Program
         ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
+        var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);
+        runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
+        if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
         var app = new DesktopApp(options, runtime, content, dataFolder);
         var firstScene = replay?.Scene ?? options.Scene ?? content.FirstScene ?? DefaultScene;
         if (replay != null) SessionRecorder.Replay(app, replay);

@@ -88,8 +88,10 @@ public sealed class ConfigureControls : Behaviour
                 invertToggles[i].IsOn = info.invertAxis;
                 if (i < axisSliders.Count)
                 {
-                    // The slider's handler copies its (clamped) value back into the table.
+                    // A scale outside the slider's range comes back clamped to it, whether or not
+                    // the slider moved (the file is read again before the first frame).
                     axisSliders[i].Value = info.scaler;
+                    info.scaler = axisSliders[i].Value;
                     axisTextValues[i].Text = Percent(axisSliders[i].Value);
                 }
             }

@@ -26,6 +26,8 @@ public sealed class CommandLine
     public string Record;
     public string Replay;
     public string Error;
+    /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
+    public HouseReelMode? Ads;
 
     public const string Usage = """
         Usage: Driftfire [options]
@@ -52,6 +54,8 @@ public sealed class CommandLine
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
+          --ads MODE            rewarded videos: working, no-fill, show-failure or offline
+                                (default: $DRIFTFIRE_ADS, else working)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
@@ -113,6 +117,14 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--record": c.Record = Next(); break;
                 case "--replay": c.Replay = Next(); break;
+                case "--ads":
+                {
+                    var text = Next();
+                    if (text == null) break;
+                    if (HouseReelModes.TryParse(text, out var mode)) c.Ads = mode;
+                    else c.Error = $"--ads needs one of {HouseReelModes.Names}, not '{text}'";
+                    break;
+                }
                 case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }

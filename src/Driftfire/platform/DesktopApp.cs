@@ -90,16 +90,19 @@ internal sealed class DesktopApp : GameHost
 
         Raylib.BeginDrawing();
         long drawStarted = Stopwatch.GetTimestamp();
-        var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A video over the game is drawn instead of it: its own level and its own canvas.
+        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        var camera = drawn.Rendering.MainCamera;
         display.Apply(runtime.Screen, runtime.Settings, renderer);
         if (camera != null)
         {
-            renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
+            renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
             if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        if (!options.NoHud)
+        if (drawn != runtime) painter.Paint(drawn.Canvases, h);
+        else if (!options.NoHud)
         {
             painter.Paint(runtime.Canvases, h);
             runtime.RunScreenPass();
@@ -148,11 +151,16 @@ internal sealed class DesktopApp : GameHost
         if (Replaying) return;
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
+        // Under a video the pointer and the keys are the video's, not the HUD's behind it.
+        if (runtime.FullScreenContent != null) return;
         // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
         if (!runtime.Screen.CursorLocked)
         {
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
             runtime.Input.CanvasPointer = touch is { } t ? (t.Position, true) : (runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            // A free cursor points rather than looks (a click on a button is the button's, not the gun's: the runtime sees to that).
+            runtime.Input.SetAxis("Mouse X", 0f);
+            runtime.Input.SetAxis("Mouse Y", 0f);
         }
         runtime.Input.CanvasNavigation = mapper.Navigation(devices, dt);
     }

@@ -9,6 +9,8 @@ internal sealed class Batch
     public PrimitiveMesh Mesh;
     public Material Material;
     public bool ReceiveShadows;
+    /// <summary>For a held object: its pivot in camera space, which places its own projection.</summary>
+    public Vector3 Anchor;
     public Matrix4x4[] Transforms = new Matrix4x4[64];
     public int Count;
 
@@ -28,13 +30,14 @@ internal sealed class Batch
 /// </summary>
 internal sealed class FrameBatcher
 {
-    private readonly record struct Key(PrimitiveMesh Mesh, Material Material, bool ReceiveShadows);
+    private readonly record struct Key(PrimitiveMesh Mesh, Material Material, bool ReceiveShadows, SceneObject HeldRoot);
 
     private readonly Dictionary<Key, Batch> byKey = new();
     private readonly Batch[] shadowByMesh = new Batch[Enum.GetValues<PrimitiveMesh>().Length];
     private readonly List<Batch> opaque = new();
     private readonly List<Batch> transparent = new();
     private readonly List<Batch> shadow = new();
+    private readonly List<Batch> held = new();
     private readonly Vector4[] cameraPlanes = new Vector4[6];
     private readonly Vector4[] lightPlanes = new Vector4[6];
 
@@ -46,16 +49,19 @@ internal sealed class FrameBatcher
     public IReadOnlyList<Batch> Opaque => opaque;
     public IReadOnlyList<Batch> Transparent => transparent;
     public IReadOnlyList<Batch> Shadow => shadow;
+    /// <summary>What the camera's object holds (its children's renderers): drawn in a pass of their own, never culled or casting.</summary>
+    public IReadOnlyList<Batch> Held => held;
     public int VisibleObjects { get; private set; }
 
     /// <summary>Culls and batches every renderer for a camera and (when casting shadows) the sun's view.</summary>
-    public void Prepare(IReadOnlyList<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection)
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection, SceneObject holder = null)
     {
         foreach (var b in byKey.Values) b.Count = 0;
         foreach (var b in shadowByMesh) b.Count = 0;
         opaque.Clear();
         transparent.Clear();
         shadow.Clear();
+        held.Clear();
         Planes(cameraViewProjection, cameraPlanes);
         bool shadows = lightViewProjection.HasValue;
         if (shadows) Planes(lightViewProjection.Value, lightPlanes);
@@ -70,11 +76,22 @@ internal sealed class FrameBatcher
             var centre = world.Translation;
             float radius = MeshLibrary.BoundingRadius(r.Mesh) * MaxScale(world);
             var material = r.Material ?? fallback;
+            var heldRoot = holder == null ? null : HeldRoot(r.Object, holder);
+            if (heldRoot != null)
+            {
+                var heldKey = new Key(r.Mesh, material, r.ReceiveShadows, heldRoot);
+                if (!byKey.TryGetValue(heldKey, out var heldBatch))
+                    byKey[heldKey] = heldBatch = new Batch { Mesh = r.Mesh, Material = material, ReceiveShadows = r.ReceiveShadows };
+                if (heldBatch.Count == 0) held.Add(heldBatch);
+                heldBatch.Anchor = heldRoot.Transform.LocalPosition;
+                heldBatch.Add(world);
+                continue;
+            }
             if (shadows && r.CastShadows && !material.Transparent && Inside(lightPlanes, centre, radius))
                 shadowByMesh[(int)r.Mesh].Add(world);
             if (!Inside(cameraPlanes, centre, radius)) continue;
             visible++;
-            var key = new Key(r.Mesh, material, r.ReceiveShadows);
+            var key = new Key(r.Mesh, material, r.ReceiveShadows, null);
             if (last == null || !key.Equals(lastKey))
             {
                 if (!byKey.TryGetValue(key, out last))
@@ -84,13 +101,21 @@ internal sealed class FrameBatcher
             last.Add(world);
         }
         VisibleObjects = visible;
-        foreach (var b in byKey.Values)
-            if (b.Count > 0) (b.Material.Transparent ? transparent : opaque).Add(b);
+        foreach (var (k, b) in byKey)
+            if (b.Count > 0 && k.HeldRoot == null) (b.Material.Transparent ? transparent : opaque).Add(b);
         foreach (var b in shadowByMesh)
             if (b.Count > 0) shadow.Add(b);
         // Batches no object used for a while are dropped, so painted-over materials do not pile up.
-        if (byKey.Count > 4 * (opaque.Count + transparent.Count) + 64)
+        if (byKey.Count > 4 * (opaque.Count + transparent.Count + held.Count) + 64)
             foreach (var k in byKey.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) byKey.Remove(k);
+    }
+
+    /// <summary>The child of <paramref name="holder"/> that an object sits under, or null when it is not held.</summary>
+    private static SceneObject HeldRoot(SceneObject o, SceneObject holder)
+    {
+        for (; o?.Parent != null; o = o.Parent)
+            if (o.Parent == holder) return o;
+        return null;
     }
 
     private static float MaxScale(in Matrix4x4 m)

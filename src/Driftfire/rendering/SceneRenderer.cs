@@ -13,11 +13,8 @@ namespace Driftfire.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int DefaultShadowMapSize = 2048;
-    // A texture unit above the material maps, which raylib binds and unbinds around every mesh draw.
+    // Texture units above the material maps, which raylib binds and unbinds around every mesh draw.
     private const int ShadowMapUnit = 14;
-    private const float ShadowHalfExtent = 45f;
-    private const float ShadowDepth = 260f;
 
     private readonly MeshLibrary meshes = new();
     private readonly FrameBatcher batcher = new();
@@ -26,10 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader lit, sky;
     private Raylib_cs.Material litMaterial, casterMaterial, skyMaterial;
     private readonly Mesh skyMesh;
-    private RenderTexture2D shadowTarget;
-    private int shadowMapSize = DefaultShadowMapSize;
-    private readonly int locShadowTexel;
-    private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locLightVP, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
+    private readonly ShadowCascades cascades = new();
+    private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
     private readonly Vector4[] pointLights = new Vector4[4];
     private readonly Vector3[] pointColors = new Vector3[4];
 
@@ -43,18 +38,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locMetallic = Raylib.GetShaderLocation(lit, "metallic");
         locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
         locWater = Raylib.GetShaderLocation(lit, "water");
-        locLightVP = Raylib.GetShaderLocation(lit, "lightVP");
         locTime = Raylib.GetShaderLocation(lit, "time");
         locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
         locShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
         locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
         locPointLights = Raylib.GetShaderLocation(lit, "pointLights");
         locPointColors = Raylib.GetShaderLocation(lit, "pointColors");
-        locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
-        Raylib.SetShaderValue(lit, locShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowMap"), ShadowMapUnit, ShaderUniformDataType.Int);
-
-        shadowTarget = LoadShadowTarget(shadowMapSize);
+        for (int c = 0; c < ShadowCascades.Count; c++)
+            Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, $"shadowMap{c}"), ShadowMapUnit + c, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowDistance"), ShadowCascades.ShadowDistance, ShaderUniformDataType.Float);
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
         // The shadow pass must not have the shadow map bound while it draws into it.
@@ -80,8 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = ViewMath.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.Near, camera.Far);
         var sun = world.Sun;
         Matrix4x4? light = null;
-        if (ShadowsEnabled && sun != null && sun.Shadows) light = LightViewProjection(sun.Transform.Forward, eye + camera.Transform.Forward * (ShadowHalfExtent * 0.6f));
-        batcher.Prepare(world.Renderers, fallbackMaterial, view * projection, light);
+        float aspect = width / (float)Math.Max(1, height);
+        if (ShadowsEnabled && sun != null && sun.Shadows)
+            light = cascades.Fit(sun.Transform.Forward, eye, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near);
+        batcher.Prepare(world.Renderers, fallbackMaterial, view * projection, light, camera.Object);
         return (view, projection, light);
     }
 
@@ -96,19 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (light.HasValue)
         {
-            Raylib.BeginTextureMode(shadowTarget);
-            Raylib.ClearBackground(Raylib_cs.Color.White);
-            Begin3D(ViewMath.LookAlong(Vector3.Zero, Vector3.UnitZ), Matrix4x4.Identity);
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(light.Value));
-            Rlgl.DisableBackfaceCulling();
-            // The lit program draws depth only here: a separate depth program drew nothing into this target on Mesa.
-            Raylib.SetShaderValue(lit, locDepthOnly, 1f, ShaderUniformDataType.Float);
-            foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.Transforms, b.Count); shadowCalls++; }
-            Raylib.SetShaderValue(lit, locDepthOnly, 0f, ShaderUniformDataType.Float);
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
+            for (int c = 0; c < ShadowCascades.Count; c++) shadowCalls += DrawShadowMap(c);
         }
 
         Raylib.ClearBackground(ToRaylib(sky.FogColor));
@@ -142,29 +124,88 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locTime, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locShadowsOn, light.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
-        if (light.HasValue) Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(light.Value));
+        if (light.HasValue) SetCascades();
         SetPointLights(world);
 
         // The mirror to raylib's right-handed meshes turns their front faces clockwise.
-        Rlgl.ActiveTextureSlot(ShadowMapUnit);
-        Rlgl.EnableTexture(shadowTarget.Depth.Id);
-        Rlgl.ActiveTextureSlot(0);
+        BindShadowMaps(true);
         Rlgl.SetCullFace(0);
         Rlgl.EnableBackfaceCulling();
         foreach (var b in batcher.Opaque) { DrawBatch(b); calls++; }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var b in batcher.Transparent) { DrawBatch(b); calls++; }
-        Rlgl.ActiveTextureSlot(ShadowMapUnit);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
         calls += effects.Draw(world, camera, eye);
+        calls += DrawHeld(camera, width, height);
+        BindShadowMaps(false);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         DrawCalls = calls + shadowCalls;
         ShadowDrawCalls = shadowCalls;
+    }
+
+    private int DrawShadowMap(int cascade)
+    {
+        int calls = 0;
+        Raylib.BeginTextureMode(cascades.Target(cascade));
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Begin3D(ViewMath.LookAlong(Vector3.Zero, Vector3.UnitZ), Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cascades.ViewProjections[cascade]));
+        Rlgl.DisableBackfaceCulling();
+        // The lit program draws depth only here: a separate depth program drew nothing into this target on Mesa.
+        Raylib.SetShaderValue(lit, locDepthOnly, 1f, ShaderUniformDataType.Float);
+        foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.Transforms, b.Count); calls++; }
+        Raylib.SetShaderValue(lit, locDepthOnly, 0f, ShaderUniformDataType.Float);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return calls;
+    }
+
+    private void SetCascades()
+    {
+        for (int c = 0; c < ShadowCascades.Count; c++)
+            Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, $"lightVP{c}"), Matrix4x4.Transpose(cascades.ViewProjections[c]));
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "cascadeTexel"), new Vector2(cascades.TexelSizes[0], cascades.TexelSizes[1]), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "cascadeDepth"), new Vector2(cascades.DepthRanges[0], cascades.DepthRanges[1]), ShaderUniformDataType.Vec2);
+    }
+
+    private void BindShadowMaps(bool bind)
+    {
+        for (int c = 0; c < ShadowCascades.Count; c++)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMapUnit + c);
+            if (bind) Rlgl.EnableTexture(cascades.Target(c).Depth.Id); else Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>The held objects, each in its own projection at the front of the depth buffer: opaque parts, then see-through ones.</summary>
+    private int DrawHeld(Camera camera, int width, int height)
+    {
+        if (batcher.Held.Count == 0) return 0;
+        var view = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation);
+        float aspect = width / (float)Math.Max(1, height);
+        int calls = 0;
+        Rlgl.DrawRenderBatchActive();
+        foreach (bool seeThrough in new[] { false, true })
+        {
+            if (seeThrough) { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
+            else { Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); }
+            foreach (var b in batcher.Held)
+            {
+                if (b.Material.Transparent != seeThrough) continue;
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(HeldView.Projection(camera.FieldOfView, aspect, b.Anchor)));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                DrawBatch(b);
+                calls++;
+            }
+        }
+        Rlgl.DisableDepthMask();
+        return calls;
     }
 
     /// <summary>Submits the prepared batches only (no sky, effects or shadows): the benchmark's measured path.</summary>
@@ -213,20 +254,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private Matrix4x4 LightViewProjection(Vector3 sunForward, Vector3 focus)
-    {
-        var dir = Vector3.Normalize(sunForward);
-        var view = ViewMath.LookAlong(Vector3.Zero, dir);
-        // Snap the focus to whole shadow-map texels so shadows do not shimmer as the camera moves.
-        var inLight = Vector3.Transform(focus, view);
-        float texel = ShadowHalfExtent * 2f / shadowMapSize;
-        inLight.X = MathF.Round(inLight.X / texel) * texel;
-        inLight.Y = MathF.Round(inLight.Y / texel) * texel;
-        var centre = Vector3.Transform(inLight, Matrix4x4.Transpose(view));
-        var eye = centre - dir * (ShadowDepth * 0.5f);
-        return ViewMath.LookAlong(eye, dir) * ViewMath.Orthographic(ShadowHalfExtent, ShadowHalfExtent, 0.1f, ShadowDepth);
-    }
-
     private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -242,25 +269,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static RenderTexture2D LoadShadowTarget(int size)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        target.Texture.Width = target.Texture.Height = size;
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        target.Depth.Width = target.Depth.Height = size;
-        target.Depth.Mipmaps = 1;
-        // A colour attachment too: without one the framebuffer is incomplete on GL 3.3 drivers and draws nothing.
-        target.Texture.Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
-        target.Texture.Mipmaps = 1;
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(target.Id)) throw new InvalidOperationException("the shadow map's framebuffer could not be made");
-        Rlgl.DisableFramebuffer();
-        return target;
-    }
-
     private static readonly Sky DefaultSky = new();
 
     private static void SetVec3(Shader s, string name, Vector3 v) =>
@@ -272,25 +280,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
         (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    /// <summary>The sun's shadow-map side in texels: more is sharper and costs more.</summary>
+    /// <summary>Each shadow cascade's side in texels: more is sharper and costs more.</summary>
     public int ShadowMapSize
     {
-        get => shadowMapSize;
-        set
-        {
-            if (value == shadowMapSize || value <= 0) return;
-            UnloadShadowTarget();
-            shadowMapSize = value;
-            shadowTarget = LoadShadowTarget(value);
-            Raylib.SetShaderValue(lit, locShadowTexel, 1f / value, ShaderUniformDataType.Float);
-        }
-    }
-
-    private void UnloadShadowTarget()
-    {
-        Rlgl.UnloadFramebuffer(shadowTarget.Id);
-        Rlgl.UnloadTexture(shadowTarget.Depth.Id);
-        Rlgl.UnloadTexture(shadowTarget.Texture.Id);
+        get => cascades.MapSize;
+        set => cascades.MapSize = value;
     }
 
     public void Dispose()
@@ -300,6 +294,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(skyMesh);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
-        UnloadShadowTarget();
+        cascades.Dispose();
     }
 }

@@ -13,15 +13,12 @@ internal static class Shaders
         in vec3 vertexNormal;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 fragShadowPos;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragShadowPos = lightVP * world;
             gl_Position = mvp * world;
         }
         """;
@@ -30,8 +27,14 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec4 fragShadowPos;
-        uniform sampler2D shadowMap;
+        uniform sampler2D shadowMap0;
+        uniform sampler2D shadowMap1;
+        uniform mat4 lightVP0;
+        uniform mat4 lightVP1;
+        // Per cascade: world size of a texel, and depth range in metres.
+        uniform vec2 cascadeTexel;
+        uniform vec2 cascadeDepth;
+        uniform float shadowDistance;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float metallic;
@@ -48,25 +51,53 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float time;
-        uniform float shadowTexel;
         uniform float shadowsOn;
         uniform int pointCount;
         uniform vec4 pointLights[4];
         uniform vec3 pointColors[4];
         out vec4 finalColor;
 
-        float shadowAt(vec3 n, vec3 l) {
-            if (shadowsOn < 0.5 || receiveShadows < 0.5) return 1.0;
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+        // 3x3 comparisons, each blended bilinearly between its four texels: 16 fetches, soft even edges.
+        float filteredShadow(sampler2D map, vec3 p, float bias) {
+            float texel = 1.0 / float(textureSize(map, 0).x);
+            vec2 pix = p.xy / texel - 0.5;
+            vec2 f = fract(pix);
+            vec2 base = (floor(pix) - 0.5) * texel;
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++) {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+            for (int j = 0; j < 4; j++)
+                for (int i = 0; i < 4; i++) {
+                    float d = texture(map, base + vec2(float(i), float(j)) * texel).r;
+                    lit += wx[i] * wy[j] * ((p.z - bias > d) ? 0.0 : 1.0);
                 }
             return lit / 9.0;
+        }
+
+        bool inMap(vec3 p, float margin) {
+            return p.x > margin && p.x < 1.0 - margin && p.y > margin && p.y < 1.0 - margin && p.z < 1.0;
+        }
+
+        float shadowAt(vec3 n, vec3 l, float dist) {
+            if (shadowsOn < 0.5 || receiveShadows < 0.5 || dist > shadowDistance) return 1.0;
+            float cosine = clamp(dot(n, l), 0.0, 1.0);
+            float sine = sqrt(1.0 - cosine * cosine);
+            // Receivers are looked up a little out along their normals, more where the sun grazes them,
+            // and compared with a bias that grows with the slope: no acne on lit faces, no gap at contacts.
+            float slope = min(sine / max(cosine, 0.05), 4.0);
+            float shadow = 1.0;
+            for (int c = 0; c < 2; c++) {
+                vec3 offsetPos = fragPosition + n * cascadeTexel[c] * (0.6 + 1.2 * sine);
+                vec4 clip = (c == 0 ? lightVP0 : lightVP1) * vec4(offsetPos, 1.0);
+                vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+                float margin = 3.0 / float(c == 0 ? textureSize(shadowMap0, 0).x : textureSize(shadowMap1, 0).x);
+                if (!inMap(p, margin)) continue;
+                float bias = cascadeTexel[c] * (0.4 + 0.6 * slope) / cascadeDepth[c];
+                shadow = c == 0 ? filteredShadow(shadowMap0, p, bias) : filteredShadow(shadowMap1, p, bias);
+                break;
+            }
+            // Fade out over the last tenth of the shadowed distance instead of ending on a line.
+            return mix(shadow, 1.0, smoothstep(shadowDistance * 0.9, shadowDistance, dist));
         }
 
         vec3 skyAt(vec3 dir) {
@@ -90,7 +121,7 @@ internal static class Shaders
             }
             vec3 l = -normalize(sunDir);
             float diffuse = max(dot(n, l), 0.0);
-            float shadow = shadowAt(n, l);
+            float shadow = shadowAt(n, l, dist);
             vec3 base = baseColor.rgb;
             vec3 hemi = mix(groundColor * 0.6, ambient, n.y * 0.5 + 0.5);
             vec3 color = base * (hemi + sunColor * diffuse * shadow) * (1.0 - metallic * 0.6);

@@ -6,8 +6,6 @@ namespace Driftfire.Runtime;
 /// <summary>Poses between the scene and the engine: game code's moves in before a step, the engine's motion out after it.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<RigidBody> ccdBodies = new();
-
     private readonly List<Transform> moved = new();
 
     /// <summary>Game code moved or rescaled a transform that carries a body or collider (or sits under one).</summary>
@@ -147,29 +145,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body.EnableCcd) TrackCcd(rb); else UntrackCcd(rb);
     }
 
-    private void TrackCcd(RigidBody rb)
-    {
-        if (rb.CcdTracked) return;
-        rb.CcdTracked = true;
-        rb.PositionBeforeStep = rb.Body.Position;
-        rb.VelocityBeforeStep = rb.Body.Velocity;
-        ccdBodies.Add(rb);
-    }
+    private void TrackCcd(RigidBody rb) => swept.Track(rb);
 
-    private void UntrackCcd(RigidBody rb)
-    {
-        if (!rb.CcdTracked) return;
-        rb.CcdTracked = false;
-        ccdBodies.Remove(rb);
-    }
-
-    private void RememberCcdStarts()
-    {
-        for (int i = 0; i < ccdBodies.Count; i++)
-        {
-            var engineBody = ccdBodies[i].Body;
-            ccdBodies[i].PositionBeforeStep = engineBody.Position;
-            ccdBodies[i].VelocityBeforeStep = engineBody.Velocity;
-        }
-    }
+    private void UntrackCcd(RigidBody rb) => swept.Untrack(rb);
 }

@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(SceneObject, SceneObject)> ignoredPairs = new();
     private readonly List<RigidBody> sleepers = new();
     private readonly List<Collider> settlingStatics = new();
+    private readonly SweptBodies swept = new();
+    private readonly TunnelGuard tunnelGuard;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
         filter = new CollisionFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
+        tunnelGuard = new TunnelGuard(world, filter);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
         InitQueries();
@@ -77,6 +80,9 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Fast bodies put back in front of a thin wall the engine let them cross.</summary>
+    public int TunnelsCaught => tunnelGuard.Caught;
 
     // ---- layers ----
 
@@ -160,6 +166,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
+        tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();

@@ -149,7 +149,12 @@ public sealed partial class GameRuntime
     /// <summary>The input stage's last part: the canvases take this frame's pointer and focus move (clicks fire here).</summary>
     private void FeedCanvases()
     {
-        if (Input.CanvasPointer is { } pointer) Canvases.UpdatePointer(pointer.position, pointer.held);
+        if (Input.CanvasPointer is { } pointer)
+        {
+            Canvases.UpdatePointer(pointer.position, pointer.held);
+            // A click on a button is the button's, not the gun's.
+            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+        }
         Canvases.Navigate(Input.CanvasNavigation);
     }
 

@@ -70,7 +70,7 @@ public sealed class DelayedCalls
             var obj = entry.Owner?.Object ?? entry.OwnerObject;
             if (obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) continue;
             if (entry.Repeats) Repeat(entry, key, frame, now);
-            runtime.Guard(entry.Owner, entry.Operation, entry.Action);
+            runtime.Guard(entry.Owner, "delayed call", entry.Operation, entry.Action);
         }
     }
 

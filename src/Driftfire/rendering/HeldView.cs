@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Driftfire.Desktop;
+
+/// <summary>
+/// The projection of what the player holds (the objects under the camera, such as the gun). It is
+/// drawn after the world, in a depth range of its own in front of everything, so it never sinks into
+/// a wall. It keeps its place on screen whatever the window's shape: in a narrow or portrait window
+/// it is sized by the width as a 16:9 window of that width would show it, and shifted so its anchor
+/// (the held object's place under the camera) lands where it does on a 16:9 screen.
+/// </summary>
+internal static class HeldView
+{
+    public const float ReferenceAspect = 16f / 9f;
+    public const float Near = 0.01f, Far = 10f;
+    /// <summary>The share of the depth buffer, at its very front, the held objects draw into.</summary>
+    public const float DepthShare = 0.05f;
+
+    /// <summary>A row-vector projection (OpenGL depth range) for a held object whose pivot sits at <paramref name="anchor"/> in camera space.</summary>
+    public static Matrix4x4 Projection(float fovDegrees, float aspect, Vector3 anchor)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float sx = f / MathF.Max(aspect, ReferenceAspect);
+        float sy = f * MathF.Min(1f, aspect / ReferenceAspect);
+        float depth = MathF.Max(anchor.Z, Near);
+        // Where the anchor is on a 16:9 screen, and the shift that puts it there on this one.
+        float shiftX = anchor.X / depth * (f / ReferenceAspect - sx);
+        float shiftY = anchor.Y / depth * (f - sy);
+        float z = (Far + Near) / (Far - Near), w = -2f * Far * Near / (Far - Near);
+        // The held pass's own depth, squeezed into the front of the buffer: ndc' = -1 + share * (ndc + 1).
+        float zScale = DepthShare, zOffset = DepthShare - 1f;
+        return new Matrix4x4(
+            sx, 0, 0, 0,
+            0, sy, 0, 0,
+            shiftX, shiftY, z * zScale + zOffset, 1,
+            0, 0, w * zScale, 0);
+    }
+}
