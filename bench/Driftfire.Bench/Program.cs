@@ -16,6 +16,8 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["fireworks"] = FireworksBench.Run,
+        ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
     };
 

@@ -135,6 +135,12 @@ public sealed partial class GameRuntime
         startQueue.Clear();
         physicsAccumulator = 0f;
         CompactRemovals();
+        // A reload costs what a first load does: lists grown by a long session give their room back.
+        frameSteps.TrimExcess();
+        physicsSteps.TrimExcess();
+        screenPassSteps.TrimExcess();
+        startQueue.TrimExcess();
+        destroyQueue.TrimExcess();
         ActiveScene = new Scene(this, name);
         buildingScene = true;
         adoptedDuringBuild.Clear();
