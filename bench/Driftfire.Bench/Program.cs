@@ -17,6 +17,8 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["fireworks"] = FireworksBench.Run,
+        ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
     };
 

@@ -59,7 +59,11 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity
     {
         get => world.Gravity.ToNumerics();
-        set => world.Gravity = value.ToJ();
+        set
+        {
+            if (!FiniteValues.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be a finite vector");
+            world.Gravity = value.ToJ();
+        }
     }
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
