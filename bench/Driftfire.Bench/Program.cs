@@ -12,6 +12,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,
+        ["yaml"] = YamlGuardBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
