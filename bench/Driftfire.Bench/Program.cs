@@ -20,6 +20,7 @@ public static class Program
         ["fireworks"] = FireworksBench.Run,
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)
