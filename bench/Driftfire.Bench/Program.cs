@@ -16,6 +16,7 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static int Main(string[] args)
