@@ -24,8 +24,8 @@ public sealed class InputRecorder
     public int FrameCount { get; private set; }
     public long ByteCount => payload.Length;
 
-    /// <summary>Records this frame's input and the real frame time the host hands the runtime.</summary>
-    public void Capture(InputState input, float realFrameTime)
+    /// <summary>Records this frame's input, the screen's size and the real frame time the host hands the runtime.</summary>
+    public void Capture(InputState input, Screen screen, float realFrameTime)
     {
         frameHasChanges = false;
         if (!Same(realFrameTime, last.FrameTime)) { Op(InputOp.FrameTime); writer.Write(realFrameTime); last.FrameTime = realFrameTime; }
@@ -47,7 +47,24 @@ public sealed class InputRecorder
         if (input.MousePresent != last.MousePresent) { Op(InputOp.MousePresent); writer.Write(input.MousePresent); last.MousePresent = input.MousePresent; }
         CaptureTouches(input.Touches);
         CaptureJoysticks(input.JoystickNames);
+        if (input.CanvasPointer != last.CanvasPointer)
+        {
+            Op(InputOp.CanvasPointer);
+            writer.Write(input.CanvasPointer.HasValue);
+            if (input.CanvasPointer is { } p) { Write(p.position); writer.Write(p.held); }
+            last.CanvasPointer = input.CanvasPointer;
+        }
+        if (input.CanvasNavigation != last.CanvasNavigation)
+        {
+            Op(InputOp.CanvasNavigation); writer.Write((byte)input.CanvasNavigation);
+            last.CanvasNavigation = input.CanvasNavigation;
+        }
 
+        if (screen.Width != last.ScreenWidth || screen.Height != last.ScreenHeight)
+        {
+            Op(InputOp.ScreenSize); writer.Write7BitEncodedInt(screen.Width); writer.Write7BitEncodedInt(screen.Height);
+            (last.ScreenWidth, last.ScreenHeight) = (screen.Width, screen.Height);
+        }
         if (frameHasChanges) writer.Write((byte)InputOp.EndFrame);
         else unchangedFrames++;
         FrameCount++;

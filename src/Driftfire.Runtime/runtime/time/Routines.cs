@@ -72,7 +72,12 @@ public sealed class Routines
         }
     }
 
-    internal void Clear() => running.Clear();
+    /// <summary>A new level: every routine ends, and the list gives back what a long session grew it to.</summary>
+    internal void Clear()
+    {
+        running.Clear();
+        running.TrimExcess();
+    }
 
     private void Step(Running r)
     {
