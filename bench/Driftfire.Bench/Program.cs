@@ -17,6 +17,7 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["navigation"] = NavigationBench.Run,
         ["fireworks"] = FireworksBench.Run,
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
