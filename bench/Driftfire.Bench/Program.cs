@@ -17,9 +17,11 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["navigation"] = NavigationBench.Run,
         ["fireworks"] = FireworksBench.Run,
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)
