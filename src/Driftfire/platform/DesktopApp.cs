@@ -96,7 +96,7 @@ internal sealed class DesktopApp : GameHost
         if (camera != null)
         {
             renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
-            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply(runtime.Rendering.Sky?.Glow ?? 1f);
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
         if (!options.NoHud)
