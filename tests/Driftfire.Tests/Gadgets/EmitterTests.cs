@@ -1,4 +1,5 @@
 using Driftfire.Game;
+using Driftfire.Tests.Laser;
 
 namespace Driftfire.Tests.Gadgets;
 
@@ -81,6 +82,31 @@ public class BubbleWandTests
         Assert.InRange(wand.currentBurst, before, before + 1);
         wells.Host.StepSeconds(5f);
         Assert.Equal(10, Bubbles(wells));
+    }
+
+    [Fact]
+    public void ALaserBeamOnTheWandStartsABurstThatHoldingTheBeamDoesNotRestart()
+    {
+        BubbleWand wand = null;
+        var bubble = Floater("Bubble");
+        var range = LaserRange.Create(build: (a, scene) =>
+        {
+            var o = scene.CreateObject("Wand");
+            o.Transform.Position = new Vector3(0, 0, 6);
+            o.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 0.5f), IsTrigger = true });
+            var point = scene.CreateObject("FirePoint", o);
+            point.Transform.LocalPosition = new Vector3(3, 0, 0);
+            wand = o.AddComponent(new BubbleWand { bubbles = { bubble }, firePoint = point, bubbleBurst = 4 });
+        });
+        range.Host.Step();
+        range.HoldFire(true);
+        range.Host.Step(2);
+        Assert.True(wand.isActive);
+        range.Host.StepSeconds(0.15f);
+        Assert.Equal(1, wand.currentBurst);
+        range.HoldFire(false);
+        range.Host.StepSeconds(2f);
+        Assert.Equal(4, range.Count("Bubble"));
     }
 
     [Fact]

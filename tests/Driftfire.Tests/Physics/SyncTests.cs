@@ -112,3 +112,31 @@ public class SyncTests
         Assert.True(sleeper.IsSleeping);
     }
 }
+
+public class RebuildPoseTests
+{
+    [Theory]
+    [InlineData("before the first step")]
+    [InlineData("with a new collider")]
+    public void ATurnByGameCodeSurvivesTheBodysShapesBeingRebuilt(string when)
+    {
+        SceneObject crate = null;
+        var world = new PhysicsScene(w =>
+        {
+            crate = w.Box("Crate", new Vector3(0, 5, 0), Vector3.One, body: true);
+            crate.Get<RigidBody>().UseGravity = false;
+        });
+        if (when == "with a new collider")
+        {
+            world.Step();
+            var lid = world.Scene.CreateObject("Lid");
+            lid.SetParent(crate);
+            lid.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+            lid.AddComponent(new BoxCollider { Size = new Vector3(1, 0.2f, 1) });
+        }
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        crate.Transform.Rotation = turned;
+        world.Step();
+        Assert.True(Quaternion.Dot(turned, crate.Transform.Rotation) > 0.9999f, $"rotation {crate.Transform.Rotation}");
+    }
+}

@@ -31,6 +31,36 @@ public class ErrorReportTests
         Assert.Equal(3, errors.Count);
         Assert.Contains("/Broken Faulty frame: NullReferenceException", errors[0].text);
     }
+
+    private sealed class FailsLater : Behaviour
+    {
+        protected internal override void OnBeforeFirstFrame()
+        {
+            CallLater(nameof(Explode), 0.05f);
+            StartRoutine(nameof(Sweep));
+            StartRoutine("NoSuchRoutine");
+        }
+
+        private void Explode() => throw new InvalidOperationException("fuse");
+
+        private System.Collections.IEnumerator Sweep()
+        {
+            yield return null;
+            throw new InvalidOperationException("beam");
+        }
+    }
+
+    [Fact]
+    public void AFailingDelayedCallOrRoutineIsReportedAsOne()
+    {
+        var host = new HeadlessHost();
+        host.Load("T", s => s.CreateObject("Late").AddComponent(new FailsLater()));
+        host.Step(10);
+        var errors = host.Log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        Assert.Contains(errors, e => e.StartsWith("/Late FailsLater delayed call Explode: InvalidOperationException: fuse", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("/Late FailsLater routine step Sweep: InvalidOperationException: beam", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("/Late FailsLater routine start NoSuchRoutine:", StringComparison.Ordinal));
+    }
 }
 
 public class UnreadableFaultTests

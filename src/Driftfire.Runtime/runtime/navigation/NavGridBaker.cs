@@ -80,6 +80,9 @@ internal static class NavGridBaker
                 found.Sort((a, b) => a.CompareTo(b));
                 foreach (float h in found)
                 {
+                    // A surface just under another solid (ground beneath a floor slab) is buried, not walkable.
+                    physics.OverlapBox(new Vector3(wx, h + 0.05f, wz), new Vector3(0.01f), PhysicsWorld.AllLayers, overlaps, hitTriggers: false);
+                    if (overlaps.Exists(Solid)) continue;
                     var probe = new Vector3(wx, h + s.StepHeight + headroom * 0.5f, wz);
                     physics.OverlapBox(probe, probeHalf, PhysicsWorld.AllLayers, overlaps, hitTriggers: false);
                     if (overlaps.Exists(Solid)) continue;

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
         begunSet.Clear();
         sweptContacts.Clear();
         overlapsThisStep.Clear();
-        RememberCcdStarts();
+        swept.RememberStarts();
     }
 
     // ---- after the step: everything copied out before any handler runs ----
@@ -243,9 +243,9 @@ public sealed partial class PhysicsWorld
     {
         sweepPre ??= SweepAccepts;
         sweepPost ??= SweepRecords;
-        for (int i = 0; i < ccdBodies.Count; i++)
+        for (int i = 0; i < swept.Count; i++)
         {
-            var rb = ccdBodies[i];
+            var rb = swept[i];
             var engineBody = rb.Body;
             var from = rb.PositionBeforeStep;
             var path = engineBody.Position - from;
@@ -328,6 +328,6 @@ public sealed partial class PhysicsWorld
         foreach (var c in overlapChecks) c.CheckOverlapsQueued = false;
         overlapChecks.Clear();
         nextOverlaps.Clear();
-        ccdBodies.Clear();
+        swept.Clear();
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         rb.Body = engineBody;
         rb.CenterOfMass = Vector3.Zero;
         rb.ConfigureEngineBody();
+        SanitizePose(rb.Transform);
         engineBody.Position = rb.Transform.Position.ToJ();
         engineBody.Orientation = rb.Transform.Rotation.ToJ();
         engineBody.BeginCollide += onBeginCollide;
@@ -195,6 +196,7 @@ public sealed partial class PhysicsWorld
     private void AddStatic(Collider c)
     {
         var t = c.Transform;
+        SanitizePose(t);
         var engineBody = world.CreateRigidBody();
         engineBody.MotionType = MotionType.Static;
         engineBody.Tag = c;
@@ -247,7 +249,10 @@ public sealed partial class PhysicsWorld
             foreach (var shape in shapeScratch)
                 if (shape is ColliderShape placed) placed.Translation -= center.ToJ();
         rb.CenterOfMass = center;
+        // The whole pose goes to the engine, as the move is marked handled below: a turn made by game
+        // code since the body was made would otherwise be undone by the next write-back.
         engineBody.Position = (bodyPosition + Vector3.Transform(center, bodyRotation)).ToJ();
+        engineBody.Orientation = bodyRotation.ToJ();
         if (shapeScratch.Count > 0) engineBody.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         foreach (var c in rb.Colliders)
             foreach (var shape in c.Shapes) collidersByShape[shape.ShapeId] = c;
@@ -288,7 +293,9 @@ public sealed partial class PhysicsWorld
         float smallest = float.MaxValue;
         foreach (var shape in shapes)
         {
-            var box = shape.WorldBoundingBox;
+            // The shape's own box, not its world box: under continuous collision the engine widens
+            // that by the body's motion.
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
             var size = (box.Max - box.Min).ToNumerics() * 0.5f;
             smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         }

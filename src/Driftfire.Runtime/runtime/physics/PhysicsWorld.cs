@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(SceneObject, SceneObject)> ignoredPairs = new();
     private readonly List<RigidBody> sleepers = new();
     private readonly List<Collider> settlingStatics = new();
+    private readonly SweptBodies swept = new();
+    private readonly TunnelGuard tunnelGuard;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
         filter = new CollisionFilter(this);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
+        tunnelGuard = new TunnelGuard(world, filter);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
         InitQueries();
@@ -56,7 +59,11 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity
     {
         get => world.Gravity.ToNumerics();
-        set => world.Gravity = value.ToJ();
+        set
+        {
+            if (!FiniteValues.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be a finite vector");
+            world.Gravity = value.ToJ();
+        }
     }
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
@@ -65,7 +72,8 @@ public sealed partial class PhysicsWorld
     /// Whether the same start and the same steps give the same bodies bit for bit in every process.
     /// By default the engine solves contacts in the order of its contact table, whose keys hash with
     /// a seed that .NET picks anew in each process; repeatable runs have it order them by body ids
-    /// instead: no dearer on one thread, dearer on several (the "repeatable" benchmark). Headless runs and recordings need it.
+    /// instead: a few per cent dearer on one thread, a third or more on several (the "repeatable"
+    /// benchmark). Headless runs and recordings need it.
     /// </summary>
     public bool Repeatable
     {
@@ -77,6 +85,9 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Fast bodies put back in front of a thin wall the engine let them cross.</summary>
+    public int TunnelsCaught => tunnelGuard.Caught;
 
     // ---- layers ----
 
@@ -160,6 +171,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
+        tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();

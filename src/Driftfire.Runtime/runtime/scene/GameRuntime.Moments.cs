@@ -29,11 +29,12 @@ public sealed partial class GameRuntime
 
     private Behaviour runningBehaviour;
     private string runningMoment;
+    private string runningKind;
 
     private void Run(Behaviour b, MomentSet moment, Collision collision = null, Collider other = null)
     {
-        var (outerBehaviour, outerMoment) = (runningBehaviour, runningMoment);
-        (runningBehaviour, runningMoment) = (b, MomentName(moment));
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, MomentName(moment), null);
         try
         {
             switch (moment)
@@ -49,18 +50,26 @@ public sealed partial class GameRuntime
             }
         }
         catch (Exception e) { ReportError(b, MomentName(moment), e); }
-        finally { (runningBehaviour, runningMoment) = (outerBehaviour, outerMoment); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
     /// <summary>Runs a handler under the error report; false when it failed.</summary>
-    internal bool Guard(Behaviour owner, string what, Action action)
+    internal bool Guard(Behaviour owner, string what, Action action) => Guard(owner, null, what, action);
+
+    /// <summary>
+    /// Runs a handler started by name under the error report, which names what ran it (<paramref name="kind"/>:
+    /// "delayed call", "routine"…) before the operation; the two are joined only when a report is written.
+    /// </summary>
+    internal bool Guard(Behaviour owner, string kind, string operation, Action action)
     {
-        var (outerBehaviour, outerMoment) = (runningBehaviour, runningMoment);
-        (runningBehaviour, runningMoment) = (owner, what);
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
         try { action(); return true; }
-        catch (Exception e) { ReportError(owner, what, e); return false; }
-        finally { (runningBehaviour, runningMoment) = (outerBehaviour, outerMoment); }
+        catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
+
+    internal static string Labelled(string kind, string operation) => kind == null ? operation : $"{kind} {operation}";
 
     /// <summary>
     /// The error report. It never throws: a fault whose message, stack or object path cannot be read
@@ -80,7 +89,7 @@ public sealed partial class GameRuntime
     /// </summary>
     internal void ReportRefusal(Component subject, string problem)
     {
-        if (runningBehaviour != null) WriteReport(runningBehaviour, runningMoment, problem);
+        if (runningBehaviour != null) WriteReport(runningBehaviour, Labelled(runningKind, runningMoment), problem);
         else WriteReport(subject, "runtime", problem);
     }
 

@@ -22,7 +22,7 @@ public sealed class Routines
         // Like a step of an inactive object, a routine cannot start there: deactivation would end it anyway.
         if (!owner.Object.ActiveInHierarchy || !owner.Object.IsAlive) return;
         IEnumerator body = null;
-        runtime.Guard(owner, operation, () => body = Operations.StartRoutine(owner, operation, argument));
+        runtime.Guard(owner, "routine start", operation, () => body = Operations.StartRoutine(owner, operation, argument));
         if (body == null) return;
         var routine = new Running { Owner = owner, Operation = operation, Body = body, StartFrame = runtime.Clock.FrameCount };
         running.Add(routine);
@@ -72,7 +72,12 @@ public sealed class Routines
         }
     }
 
-    internal void Clear() => running.Clear();
+    /// <summary>A new level: every routine ends, and the list gives back what a long session grew it to.</summary>
+    internal void Clear()
+    {
+        running.Clear();
+        running.TrimExcess();
+    }
 
     private void Step(Running r)
     {
@@ -91,7 +96,7 @@ public sealed class Routines
     private bool StepBody(Running r, out bool more)
     {
         try { more = r.Body.MoveNext(); return true; }
-        catch (Exception e) { runtime.ReportError(r.Owner, r.Operation, e); more = false; return false; }
+        catch (Exception e) { runtime.ReportError(r.Owner, GameRuntime.Labelled("routine step", r.Operation), e); more = false; return false; }
     }
 
     private void End(Running r)

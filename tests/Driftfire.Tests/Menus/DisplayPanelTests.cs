@@ -1,0 +1,94 @@
+using Driftfire.Desktop;
+using Driftfire.Game;
+
+namespace Driftfire.Tests.Menus;
+
+public class DisplayPanelTests
+{
+    private static MenuSession Opened(Action<HeadlessHost> before = null)
+    {
+        var s = new MenuSession(beforeStart: h =>
+        {
+            h.Runtime.Screen.Resolutions = new[] { new Resolution(1920, 1080), new Resolution(1280, 720), new Resolution(2560, 1440), new Resolution(1280, 720, 75) };
+            before?.Invoke(h);
+        });
+        s.Click("Menu/Main/DisplayButton");
+        return s;
+    }
+
+    private static DisplaySettings Panel(MenuSession s) => s.Menu.Get<DisplaySettings>();
+
+    [Fact]
+    public void ThePanelOffersTheMonitorsSizesAndShowsTheStoredChoices()
+    {
+        var s = Opened(h =>
+        {
+            h.Runtime.Settings.Write(StoredKeys.ResolutionX, 1280, StoredKeys.ResolutionY, 720);
+            h.Runtime.Settings.Write(OptionKeys.FieldOfView, 150);   // edited by hand: shown kept to the range
+            h.Runtime.Settings.Write(OptionKeys.ShadowQuality, 3);
+        });
+        var p = Panel(s);
+        Assert.True(s.MainMenu.displayMenu.ActiveSelf);
+        Assert.Equal(new[] { "1280 x 720", "1920 x 1080", "2560 x 1440" }, p.resolutionDropdown.Options);
+        Assert.Equal("1280 x 720", p.resolutionDropdown.CaptionText);
+        Assert.Equal(DisplaySettings.ModeNames, p.modeDropdown.Options);
+        Assert.Equal("Full-screen window", p.modeDropdown.CaptionText);
+        Assert.True(p.vsyncToggle.IsOn);
+        Assert.True(p.bloomToggle.IsOn);
+        Assert.Equal(120f, p.fieldOfViewSlider.Value);
+        Assert.Equal("120°", p.fieldOfViewText.Text);
+        Assert.Equal("High", p.shadowQualityDropdown.CaptionText);
+        // Opening the panel ran the graphics set-up, which changed none of the stored values.
+        Assert.Equal(1280, s.ReopenedSettings().Read(StoredKeys.ResolutionX));
+    }
+
+    [Fact]
+    public void EachChoiceIsAppliedAndOnDiskAtOnce()
+    {
+        var s = Opened();
+        var p = Panel(s);
+        p.modeDropdown.Value = 0;
+        Assert.Equal(FullScreenMode.Windowed, s.Runtime.Screen.Mode);
+        p.resolutionDropdown.Value = p.resolutionDropdown.Options.IndexOf("1920 x 1080");
+        Assert.Equal((1920, 1080), (s.Runtime.Screen.Width, s.Runtime.Screen.Height));
+        p.modeDropdown.Value = 2;
+        Assert.Equal(FullScreenMode.ExclusiveFullScreen, s.Runtime.Screen.Mode);
+        p.vsyncToggle.IsOn = false;
+        Assert.False(s.Runtime.Screen.VSync);
+        p.fieldOfViewSlider.Value = 90;
+        p.bloomToggle.IsOn = false;
+        p.shadowQualityDropdown.Value = 0;
+
+        var disk = s.ReopenedSettings();
+        Assert.Equal(2, disk.Read(OptionKeys.WindowMode));
+        Assert.Equal(0, disk.Read(StoredKeys.Windowed));
+        Assert.Equal((1920, 1080), (disk.Read(StoredKeys.ResolutionX), disk.Read(StoredKeys.ResolutionY)));
+        Assert.Equal(0, disk.Read(OptionKeys.VSync));
+        Assert.Equal(90, disk.Read(OptionKeys.FieldOfView));
+        Assert.Equal(0, disk.Read(OptionKeys.Bloom));
+        Assert.Equal(0, disk.Read(OptionKeys.ShadowQuality));
+
+        // The same window at the next start: the stored choice, unless the command line names one.
+        Assert.Equal(new WindowRequest(1920, 1080, FullScreenMode.ExclusiveFullScreen), DisplayPreferences.StartWindow(CommandLine.Parse(Array.Empty<string>()), disk));
+        Assert.Equal(FullScreenMode.Windowed, DisplayPreferences.StartWindow(CommandLine.Parse(new[] { "--windowed" }), disk).Mode);
+        Assert.Equal(0, DisplayPreferences.ShadowMapSize(disk));
+    }
+
+    [Fact]
+    public void BeforeAnyChoiceTheGameOpensItsDefaultWindowAndRecordsIt()
+    {
+        var settings = StoredSettings.InMemory(new GameLog(false));
+        var none = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal(WindowRequest.FromCommandLine(none), DisplayPreferences.StartWindow(none, settings));
+
+        var screen = new Driftfire.Runtime.Screen();
+        screen.SetResolution(1280, 720, FullScreenMode.Windowed);
+        DisplayPreferences.RecordOpenedWindow(screen, settings);
+        Assert.Equal((1280, 720, 1), (settings.Read(StoredKeys.ResolutionX), settings.Read(StoredKeys.ResolutionY), settings.Read(StoredKeys.Windowed)));
+
+        // A full-screen window chosen on the panel takes the monitor's size, whatever size is stored.
+        settings.Write(OptionKeys.WindowMode, 1);
+        Assert.Equal(new WindowRequest(null, null, FullScreenMode.FullScreenWindow), DisplayPreferences.StartWindow(none, settings));
+        Assert.Equal(2048, DisplayPreferences.ShadowMapSize(settings));
+    }
+}

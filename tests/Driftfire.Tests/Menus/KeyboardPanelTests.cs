@@ -1,0 +1,66 @@
+using Driftfire.Game;
+
+namespace Driftfire.Tests.Menus;
+
+public class KeyboardPanelTests
+{
+    private static string Label(MenuSession s, string binding, string slot) =>
+        s.Widget<ButtonWidget>($"Menu/Keyboard/Rows/{binding}/{slot}").Label;
+
+    [Fact]
+    public void ThePanelShowsEveryBindingAndARebindTakesTheKeyFromItsOldBindingAndIsKept()
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/KeyboardButton");
+        Assert.Equal("W", Label(s, "Vertical+", "Primary"));
+        Assert.Equal("Up", Label(s, "Vertical+", "Secondary"));
+        Assert.Equal("Left mouse", Label(s, "Fire", "Primary"));
+        Assert.Equal("Esc", Label(s, "Pause", "Primary"));
+        Assert.Equal("Fly forward", s.Widget<TextWidget>("Menu/Keyboard/Rows/Vertical+/Label").Text);
+
+        // Fire on W: the click that chose the button is not taken as the answer.
+        s.Click("Menu/Keyboard/Rows/Fire/Primary");
+        Assert.Equal(KeyboardControls.WaitingLabel, Label(s, "Fire", "Primary"));
+        s.Press(KeyCode.W);
+        Assert.Equal("W", Label(s, "Fire", "Primary"));
+        Assert.Equal("-", Label(s, "Vertical+", "Primary"));
+
+        // Escape cancels a rebind, except for pause itself.
+        s.Click("Menu/Keyboard/Rows/LevelView/Primary");
+        s.Press(KeyCode.Escape);
+        Assert.Equal("L", Label(s, "LevelView", "Primary"));
+        s.Click("Menu/Keyboard/Rows/Pause/Secondary");
+        s.Press(KeyCode.P);
+        Assert.Equal("P", Label(s, "Pause", "Secondary"));
+
+        s.Widget<ToggleWidget>("Menu/Keyboard/InvertMouse").IsOn = true;
+
+        // Kept in the data folder: a new start reads the same bindings.
+        var next = new GameRuntime(new RuntimeOptions { DataFolder = s.DataFolder, Log = new GameLog(false), WriteLogFile = false });
+        Assert.Equal(KeyCode.W, next.Input.Bindings.Key(KeyBindings.Fire, 0));
+        Assert.Equal(KeyCode.None, next.Input.Bindings.Key(KeyBindings.FlyForward, 0));
+        Assert.Equal(KeyCode.P, next.Input.Bindings.Key(KeyBindings.Pause, 1));
+        Assert.True(next.Input.Bindings.InvertMouseY);
+
+        // Defaults bring everything back, on disk too.
+        s.Click("Menu/Keyboard/Defaults");
+        Assert.Equal("W", Label(s, "Vertical+", "Primary"));
+        Assert.False(s.Widget<ToggleWidget>("Menu/Keyboard/InvertMouse").IsOn);
+        Assert.Equal(new KeyBindings().Format(), File.ReadAllLines(Path.Combine(s.DataFolder, KeyBindings.FileName)));
+    }
+
+    [Fact]
+    public void InALevelTheReboundPauseKeyPauses()
+    {
+        var s = new MenuSession(beforeStart: h =>
+        {
+            h.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
+            h.Input.Bindings.Bind(KeyBindings.Pause, 0, KeyCode.P);
+        });
+        s.StartLevel("Range");
+        s.Press(KeyCode.Escape);
+        Assert.Equal(1f, s.Runtime.Clock.TimeScale);
+        s.Press(KeyCode.P);
+        Assert.Equal(0f, s.Runtime.Clock.TimeScale);
+    }
+}
