@@ -221,3 +221,28 @@ public class ConfiguredJoystickTests
         Assert.Equal(-1, original.controls["Fire"].buttonKeyCode);
     }
 }
+
+public class ControlMapPathTests
+{
+    [Fact]
+    public void AMapPathOutsideTheDataFolderReadsThatFileOrSaysItCannot()
+    {
+        var data = Directory.CreateTempSubdirectory("driftfire-pad-data").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("driftfire-pad-elsewhere").FullName;
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Log = new GameLog(false), WriteLogFile = false });
+        ConfiguredJoystick pad = null;
+        host.Load("Pad", s => pad = s.CreateObject("Player").AddComponent(new ConfiguredJoystick()));
+        // A file of the same name in the data folder must not stand in for the one asked for.
+        File.WriteAllText(Path.Combine(data, "Pad.ini"), "Fire=100,,False,1\n");
+        File.WriteAllText(Path.Combine(elsewhere, "Pad.ini"), "Fire=331,,False,1\n");
+
+        pad.joystickFilename = Path.Combine(elsewhere, "Pad.ini");
+        pad.LoadControls();
+        Assert.Equal(331, pad.controls["Fire"].buttonKeyCode);
+
+        pad.joystickFilename = Path.Combine(elsewhere, "Missing.ini");
+        pad.LoadControls();
+        Assert.Equal(331, pad.controls["Fire"].buttonKeyCode);
+        Assert.True(host.Log.Contains(LogLevel.Warning, Path.Combine(elsewhere, "Missing.ini") + " does not exist"));
+    }
+}
