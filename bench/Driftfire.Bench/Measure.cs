@@ -20,4 +20,26 @@ public static class Measure
 
     public static void Report(string name, (double ms, double bytes) r) =>
         Console.WriteLine($"{name,-60} {r.ms,9:F4} ms/frame {r.bytes,10:F1} B/frame");
+
+    /// <summary>Wall and process CPU milliseconds per call over <paramref name="calls"/> calls: one block of an interleaved comparison.</summary>
+    public static (double wallMs, double cpuMs) Block(Action call, int calls)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < calls; i++) call();
+        sw.Stop();
+        process.Refresh();
+        return (sw.Elapsed.TotalMilliseconds / calls, (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / calls);
+    }
+
+    public static double Median(IReadOnlyList<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    /// <summary>"median (lowest–highest)".</summary>
+    public static string Spread(IReadOnlyList<double> values) => $"{Median(values),7:F3} ({values.Min():F3}–{values.Max():F3})";
 }

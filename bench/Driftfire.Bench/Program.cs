@@ -12,10 +12,17 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,
+        ["yaml"] = YamlGuardBench.Run,
         ["content"] = ContentBench.Run,
         ["combat"] = CombatBench.Run,
         ["player"] = PlayerBench.Run,
         ["laser"] = LaserBench.Run,
+        ["navigation"] = NavigationBench.Run,
+        ["fireworks"] = FireworksBench.Run,
+        ["bursts"] = BurstDrawBench.Run,
+        ["statusbars"] = StatusBarBench.Run,
+        ["replay"] = ReplayBench.Run,
+        ["videos"] = RewardBench.Run,
     };
 
     public static int Main(string[] args)

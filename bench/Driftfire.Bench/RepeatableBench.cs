@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Driftfire.Runtime;
 
 namespace Driftfire.Bench;
@@ -34,34 +33,15 @@ public static class RepeatableBench
             // Alternate which side goes first, so neither always meets a warmer machine.
             foreach (bool first in round % 2 == 0 ? new[] { true, false } : new[] { false, true })
             {
-                var (w, c) = Block(first ? regular : repeatable);
+                var side = first ? regular : repeatable;
+                var (w, c) = Measure.Block(() => side.Step(), FramesPerBlock);
                 (first ? wall.regular : wall.repeatable).Add(w);
                 (first ? cpu.regular : cpu.repeatable).Add(c);
             }
         }
         string label = $"repeatable physics: {n,5} awake boxes, {(threading == PhysicsThreading.SingleThreaded ? "1 thread" : "threads")}";
-        Console.WriteLine($"{label}, default solve    wall {Summary(wall.regular)}  cpu {Summary(cpu.regular)} ms/frame");
-        Console.WriteLine($"{label}, repeatable solve wall {Summary(wall.repeatable)}  cpu {Summary(cpu.repeatable)} ms/frame");
-        Console.WriteLine($"{"",-60} repeatable over default: wall {(Median(wall.repeatable) / Median(wall.regular) - 1) * 100:F1} %, cpu {(Median(cpu.repeatable) / Median(cpu.regular) - 1) * 100:F1} % (awake {regular.Runtime.Physics.AwakeBodyCount}, {repeatable.Runtime.Physics.AwakeBodyCount})");
+        Console.WriteLine($"{label}, default solve    wall {Measure.Spread(wall.regular)}  cpu {Measure.Spread(cpu.regular)} ms/frame");
+        Console.WriteLine($"{label}, repeatable solve wall {Measure.Spread(wall.repeatable)}  cpu {Measure.Spread(cpu.repeatable)} ms/frame");
+        Console.WriteLine($"{"",-60} repeatable over default: wall {(Measure.Median(wall.repeatable) / Measure.Median(wall.regular) - 1) * 100:F1} %, cpu {(Measure.Median(cpu.repeatable) / Measure.Median(cpu.regular) - 1) * 100:F1} % (awake {regular.Runtime.Physics.AwakeBodyCount}, {repeatable.Runtime.Physics.AwakeBodyCount})");
     }
-
-    private static (double wallMs, double cpuMs) Block(HeadlessHost host)
-    {
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpuBefore = process.TotalProcessorTime;
-        var sw = Stopwatch.StartNew();
-        host.Step(FramesPerBlock);
-        sw.Stop();
-        process.Refresh();
-        return (sw.Elapsed.TotalMilliseconds / FramesPerBlock, (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / FramesPerBlock);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static string Summary(List<double> values) => $"{Median(values),7:F3} ({values.Min():F3}–{values.Max():F3})";
 }

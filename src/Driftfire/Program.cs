@@ -26,16 +26,33 @@ public static class Program
             Console.Error.WriteLine($"Driftfire: {badFolder}");
             return 1;
         }
+        SessionRecording replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = SessionRecording.Load(options.Replay); }
+            catch (Exception e) when (e is RecordingFileException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Driftfire: cannot replay: {e.Message}");
+                return 1;
+            }
+        }
         var log = new GameLog();
-        var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = options.Seed ?? Environment.TickCount, Log = log };
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
+        var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = seed, Log = log, SettingsInMemory = replay != null };
         if (options.Headless)
         {
             var host = new HeadlessHost(runtimeOptions);
             var library = ContentLibrary.Open(host.Runtime, contentFolder, assemblies);
-            var scene = options.Scene ?? library.FirstScene ?? DefaultScene;
+            var scene = replay?.Scene ?? options.Scene ?? library.FirstScene ?? DefaultScene;
+            if (replay != null) SessionRecorder.Replay(host, replay);
             try { host.Runtime.Scenes.LoadNow(scene); }
             catch (Exception e) { log.Error($"Cannot open scene '{scene}': {e.Message}"); return 1; }
-            for (int i = 0; i < options.Frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
+            int frames = Math.Min(options.Frames ?? int.MaxValue, replay?.FrameCount ?? int.MaxValue);
+            try
+            {
+                for (int i = 0; i < frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
+            }
+            catch (RecordingFileException e) { Console.Error.WriteLine($"Driftfire: cannot replay: {e.Message}"); return 1; }
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
             if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;
@@ -49,7 +66,34 @@ public static class Program
         ConsoleNoise.Apply(options.Verbose);
         var runtime = new GameRuntime(runtimeOptions);
         var content = ContentLibrary.Open(runtime, contentFolder, assemblies);
-        return new DesktopApp(options, runtime, content, dataFolder).Run(options.Scene ?? content.FirstScene ?? DefaultScene);
+        var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);
+        runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
+        if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
+        var app = new DesktopApp(options, runtime, content, dataFolder);
+        var firstScene = replay?.Scene ?? options.Scene ?? content.FirstScene ?? DefaultScene;
+        if (replay != null) SessionRecorder.Replay(app, replay);
+        var recorder = options.Record == null ? null : new SessionRecorder(app, firstScene, seed);
+        var recordPath = options.Record == null ? null : Path.GetFullPath(options.Record);
+        int exit;
+        try { exit = app.Run(firstScene); }
+        finally { if (recorder != null) SaveRecording(recorder, recordPath, log); }
+        if (options.PrintState) Console.WriteLine(HeadlessState.Line(runtime));
+        return exit;
+    }
+
+    /// <summary>Written however the run ended, so a session that went wrong can still be replayed.</summary>
+    private static void SaveRecording(SessionRecorder recorder, string path, GameLog log)
+    {
+        try
+        {
+            var recording = recorder.ToRecording();
+            recording.Save(path);
+            log.Info($"Recorded {recording.FrameCount} frames to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot save the recording to '{path}': {e.Message}");
+        }
     }
 
     private static int ExportIcon(string path)

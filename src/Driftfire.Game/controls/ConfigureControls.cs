@@ -78,7 +78,7 @@ public sealed class ConfigureControls : Behaviour
 
     private void LoadControls()
     {
-        if (!ControlMapFile.Load(Files, Path.GetFileName(joystickFilename), controls, Log)) return;
+        if (!ControlMapFile.LoadPath(Files, joystickFilename, controls, Log)) return;
         for (int i = 0; i < buttonAxisNames.Length; i++)
         {
             var info = controls[buttonAxisNames[i]];

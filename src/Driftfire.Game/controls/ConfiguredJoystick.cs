@@ -75,7 +75,7 @@ public sealed class ConfiguredJoystick : Behaviour
     public void LoadControls()
     {
         if (string.IsNullOrEmpty(joystickFilename)) return;
-        ControlMapFile.Load(Files, Path.GetFileName(joystickFilename), controls, Log);
+        ControlMapFile.LoadPath(Files, joystickFilename, controls, Log);
     }
 
     public bool AxisValid(string input) =>

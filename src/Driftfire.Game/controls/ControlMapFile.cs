@@ -58,6 +58,31 @@ public static class ControlMapFile
         return true;
     }
 
+    /// <summary>
+    /// Reads the map at a path the game was told (a plain name means the data folder): that very file,
+    /// never one of the same name elsewhere. A path to no file is reported and changes nothing.
+    /// </summary>
+    public static bool LoadPath(GameFiles files, string path, ControlTable table, GameLog log)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        if (path == Path.GetFileName(path)) return Load(files, path, table, log);
+        var full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+        {
+            log.Warning($"Control map {full} does not exist; keeping the current bindings");
+            return false;
+        }
+        string[] lines;
+        try { lines = files.ReadLinesAt(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Control map {full} could not be read ({e.Message}); keeping the current bindings");
+            return false;
+        }
+        Read(lines, table);
+        return true;
+    }
+
     /// <summary>Writes the whole table, replacing the file.</summary>
     public static void Save(GameFiles files, string fileName, ControlTable table) =>
         files.WriteLines(fileName, Format(table));

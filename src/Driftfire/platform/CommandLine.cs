@@ -23,7 +23,11 @@ public sealed class CommandLine
     public bool Help;
     public bool Version;
     public string ExportIcon;
+    public string Record;
+    public string Replay;
     public string Error;
+    /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
+    public HouseReelMode? Ads;
 
     public const string Usage = """
         Usage: Driftfire [options]
@@ -41,12 +45,17 @@ public sealed class CommandLine
           --headless            run without a window, sound or devices (needs --frames)
           --frames N            run N frames, then exit (with --headless or --screenshot)
           --screenshot FILE     render N frames (--frames, default 10), save them as a PNG, exit
+          --record FILE         record the session (its start and every frame's input) to FILE
+          --replay FILE         play a recorded session back, in the window or with --headless
+                                (--frames N stops early); afterwards the controls are yours
           --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
-          --print-state         after a --headless run, print one line with a hash of the final state
+          --print-state         at the end of the run, print one line with a hash of the final state
           --verbose             also show the graphics and sound libraries' own messages
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
+          --ads MODE            rewarded videos: working, no-fill, show-failure or offline
+                                (default: $DRIFTFIRE_ADS, else working)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
@@ -106,16 +115,29 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--no-hud": c.NoHud = true; break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--record": c.Record = Next(); break;
+                case "--replay": c.Replay = Next(); break;
+                case "--ads":
+                {
+                    var text = Next();
+                    if (text == null) break;
+                    if (HouseReelModes.TryParse(text, out var mode)) c.Ads = mode;
+                    else c.Error = $"--ads needs one of {HouseReelModes.Names}, not '{text}'";
+                    break;
+                }
                 case "--print-state": c.PrintState = true; break;
                 default: c.Error = $"unknown option '{a}' (see --help)"; break;
             }
         }
-        if (c.Error == null && c.Headless && c.Frames == null) c.Error = "--headless needs --frames N";
+        if (c.Error == null && c.Headless && c.Frames == null && c.Replay == null) c.Error = "--headless needs --frames N (or --replay FILE)";
+        if (c.Error == null && c.Record != null && c.Replay != null) c.Error = "--record and --replay cannot be combined";
+        if (c.Error == null && c.Record != null && c.Headless) c.Error = "--record records a player's input; a --headless run has none";
+        if (c.Error == null && c.Replay != null && (c.Scene != null || c.Seed != null))
+            c.Error = "--replay plays the recorded scene with the recorded seed: leave out --scene and --seed";
         if (c.Error == null && c.Windowed && c.FullScreen) c.Error = "--windowed and --fullscreen cannot be combined; choose one";
         if (c.Error == null && c.FullScreen && c.Screenshot != null) c.Error = "--screenshot renders in a window; it cannot be combined with --fullscreen";
         if (c.Error == null && c.Headless && (c.Windowed || c.FullScreen || c.Width != null || c.Touch))
             c.Error = "--headless opens no window: --windowed, --fullscreen, --resolution and --touch have nothing to apply to";
-        if (c.Error == null && c.PrintState && !c.Headless) c.Error = "--print-state needs a --headless run";
         if (c.Error == null && c.Headless && c.Screenshot != null) c.Error = "--screenshot needs a window; it cannot be combined with --headless";
         return c;
     }

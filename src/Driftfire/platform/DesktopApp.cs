@@ -85,21 +85,25 @@ internal sealed class DesktopApp : GameHost
 
     protected override void Present()
     {
-        audio.Update(runtime.Audio);
+        // A video over the game is seen and heard instead of it: its own level, canvas and sounds.
+        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        audio.Attach(drawn.Audio);
+        audio.Update(drawn.Audio);
         frameMs = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
 
         Raylib.BeginDrawing();
         long drawStarted = Stopwatch.GetTimestamp();
-        var camera = runtime.Rendering.MainCamera;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var camera = drawn.Rendering.MainCamera;
         display.Apply(runtime.Screen, runtime.Settings, renderer);
         if (camera != null)
         {
-            renderer.Draw(runtime.Rendering, camera, w, h, runtime.Clock.GameTime);
-            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+            renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply(drawn.Rendering.Sky?.Glow ?? 1f);
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        if (!options.NoHud)
+        if (drawn != runtime) painter.Paint(drawn.Canvases, h);
+        else if (!options.NoHud)
         {
             painter.Paint(runtime.Canvases, h);
             runtime.RunScreenPass();
@@ -124,6 +128,9 @@ internal sealed class DesktopApp : GameHost
         if (last) finished = true;
     }
 
+    protected override void PlaybackEnded() =>
+        note.Show("Replay finished: the controls are yours", "Replay finished", Raylib.GetTime());
+
     private bool Load(string scene)
     {
         try
@@ -141,24 +148,30 @@ internal sealed class DesktopApp : GameHost
     private void ReadDevices(float dt)
     {
         RaylibInput.Read(devices);
+        // A replay's input is the recording's; the devices only work the hot keys meanwhile.
+        if (Replaying) return;
         runtime.Input.ClearFrameMotion();
         mapper.Apply(devices, runtime.Input);
-        var canvases = runtime.Canvases;
+        // Under a video the pointer and the keys are the video's, not the HUD's behind it.
+        if (runtime.FullScreenContent != null) return;
         // With the cursor locked for looking, the pointer belongs to the game, not the widgets.
         if (!runtime.Screen.CursorLocked)
         {
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
-            if (touch is { } t) canvases.UpdatePointer(t.Position, true);
-            else canvases.UpdatePointer(runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            runtime.Input.CanvasPointer = touch is { } t ? (t.Position, true) : (runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
+            // A free cursor points rather than looks (a click on a button is the button's, not the gun's: the runtime sees to that).
+            runtime.Input.SetAxis("Mouse X", 0f);
+            runtime.Input.SetAxis("Mouse Y", 0f);
         }
-        canvases.Navigate(mapper.Navigation(devices, dt));
+        runtime.Input.CanvasNavigation = mapper.Navigation(devices, dt);
     }
 
     private bool HotKeys(out bool reload)
     {
         frameTimer.Add(Raylib.GetFrameTime());
         if (devices.Pressed.Contains(KeyCode.F3)) overlay = !overlay;
-        reload = devices.Pressed.Contains(KeyCode.F5);
+        // A reload would change the level under a recording or a replay, which could then never repeat.
+        reload = devices.Pressed.Contains(KeyCode.F5) && !Replaying && Recorder == null;
         return devices.Pressed.Contains(KeyCode.F12);
     }
 

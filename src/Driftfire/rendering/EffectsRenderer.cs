@@ -5,14 +5,22 @@ using Raylib_cs;
 namespace Driftfire.Desktop;
 
 /// <summary>
-/// Beams and particles, drawn as camera-facing quads through raylib's batched immediate mode
-/// with a soft round texture: glowing ones added to the light behind them, others blended.
+/// Beams (through raylib's batched immediate mode) and particles (in large dynamic meshes), drawn as
+/// camera-facing quads with a soft round texture: glowing ones added to the light behind them, others blended.
 /// </summary>
 internal sealed unsafe class EffectsRenderer : IDisposable
 {
     private readonly Texture2D dot;
+    private readonly ParticleBatch batch;
 
     public EffectsRenderer()
+    {
+        dot = MakeDot();
+        batch = new ParticleBatch(dot);
+    }
+
+    /// <summary>The soft round spot every particle and beam is drawn with.</summary>
+    internal static Texture2D MakeDot()
     {
         const int size = 32;
         var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
@@ -23,9 +31,10 @@ internal sealed unsafe class EffectsRenderer : IDisposable
                 float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * a * (3 - 2 * a) * 255)));
             }
-        dot = Raylib.LoadTextureFromImage(image);
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>Draws every beam and particle; returns the draw calls it took.</summary>
@@ -56,21 +65,13 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         var particles = world.Particles.Live;
         if (particles.Length > 0)
         {
+            Rlgl.DrawRenderBatchActive();
             for (int pass = 0; pass < 2; pass++)
             {
                 bool glow = pass == 1;
                 Raylib.BeginBlendMode(glow ? BlendMode.Additive : BlendMode.Alpha);
-                Rlgl.SetTexture(dot.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                foreach (ref readonly var p in particles)
-                {
-                    if (p.Glow != glow) continue;
-                    Quad(p.Position, right * p.CurrentSize, up * p.CurrentSize, p.CurrentColor);
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                calls += batch.Draw(particles, glow, right, up);
                 Raylib.EndBlendMode();
-                calls++;
             }
         }
         return calls;
@@ -90,18 +91,13 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         Rlgl.TexCoord2f(0.5f, 0f); Rlgl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
     }
 
-    private static void Quad(Vector3 c, Vector3 r, Vector3 u, Driftfire.Runtime.Color color)
-    {
-        SetColor(color);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r.X + u.X, c.Y - r.Y + u.Y, c.Z - r.Z + u.Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r.X - u.X, c.Y - r.Y - u.Y, c.Z - r.Z - u.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r.X - u.X, c.Y + r.Y - u.Y, c.Z + r.Z - u.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r.X + u.X, c.Y + r.Y + u.Y, c.Z + r.Z + u.Z);
-    }
-
     private static void SetColor(Driftfire.Runtime.Color c) =>
         Rlgl.Color4ub((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),
             (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    public void Dispose() => Raylib.UnloadTexture(dot);
+    public void Dispose()
+    {
+        batch.Dispose();
+        Raylib.UnloadTexture(dot);
+    }
 }

@@ -111,7 +111,9 @@ public class ConfiguredJoystickTests
         try
         {
             // A watchdog, not a timing: a blocked read never returns at all.
+#pragma warning disable xUnit1031 // the wait is the watchdog over a thread that may block for good
             Assert.True(started.Wait(TimeSpan.FromSeconds(20)), $"the check with {kind} as the map did not return");
+#pragma warning restore xUnit1031
             Assert.True(f.Pad.joystickConnected);
             Assert.False(f.Pad.ButtonValid("Fire"));
         }
@@ -219,5 +221,30 @@ public class ConfiguredJoystickTests
         copy = host.Runtime.Clone(original.Object, Vector3.Zero, Quaternion.Identity);
         copy.Get<ConfiguredJoystick>().controls["Fire"] = new ButtonInfo(ButtonAxis.Button, 331, "", false, 1f);
         Assert.Equal(-1, original.controls["Fire"].buttonKeyCode);
+    }
+}
+
+public class ControlMapPathTests
+{
+    [Fact]
+    public void AMapPathOutsideTheDataFolderReadsThatFileOrSaysItCannot()
+    {
+        var data = Directory.CreateTempSubdirectory("driftfire-pad-data").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("driftfire-pad-elsewhere").FullName;
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Log = new GameLog(false), WriteLogFile = false });
+        ConfiguredJoystick pad = null;
+        host.Load("Pad", s => pad = s.CreateObject("Player").AddComponent(new ConfiguredJoystick()));
+        // A file of the same name in the data folder must not stand in for the one asked for.
+        File.WriteAllText(Path.Combine(data, "Pad.ini"), "Fire=100,,False,1\n");
+        File.WriteAllText(Path.Combine(elsewhere, "Pad.ini"), "Fire=331,,False,1\n");
+
+        pad.joystickFilename = Path.Combine(elsewhere, "Pad.ini");
+        pad.LoadControls();
+        Assert.Equal(331, pad.controls["Fire"].buttonKeyCode);
+
+        pad.joystickFilename = Path.Combine(elsewhere, "Missing.ini");
+        pad.LoadControls();
+        Assert.Equal(331, pad.controls["Fire"].buttonKeyCode);
+        Assert.True(host.Log.Contains(LogLevel.Warning, Path.Combine(elsewhere, "Missing.ini") + " does not exist"));
     }
 }

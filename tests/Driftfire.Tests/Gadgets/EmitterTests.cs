@@ -1,4 +1,5 @@
 using Driftfire.Game;
+using Driftfire.Tests.Laser;
 
 namespace Driftfire.Tests.Gadgets;
 
@@ -84,6 +85,31 @@ public class BubbleWandTests
     }
 
     [Fact]
+    public void ALaserBeamOnTheWandStartsABurstThatHoldingTheBeamDoesNotRestart()
+    {
+        BubbleWand wand = null;
+        var bubble = Floater("Bubble");
+        var range = LaserRange.Create(build: (a, scene) =>
+        {
+            var o = scene.CreateObject("Wand");
+            o.Transform.Position = new Vector3(0, 0, 6);
+            o.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 0.5f), IsTrigger = true });
+            var point = scene.CreateObject("FirePoint", o);
+            point.Transform.LocalPosition = new Vector3(3, 0, 0);
+            wand = o.AddComponent(new BubbleWand { bubbles = { bubble }, firePoint = point, bubbleBurst = 4 });
+        });
+        range.Host.Step();
+        range.HoldFire(true);
+        range.Host.Step(2);
+        Assert.True(wand.isActive);
+        range.Host.StepSeconds(0.15f);
+        Assert.Equal(1, wand.currentBurst);
+        range.HoldFire(false);
+        range.Host.StepSeconds(2f);
+        Assert.Equal(4, range.Count("Bubble"));
+    }
+
+    [Fact]
     public void OnlyShotsSetItOff()
     {
         var (wells, wand) = Wand(3);
@@ -138,6 +164,19 @@ public class SphereShooterTests
         Assert.Single(Launched(wells));
         wells.Host.StepSeconds(4f);
         Assert.Equal(new[] { "Red", "Green", "Blue", "Red", "Green" }, Launched(wells));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void ARateOfZeroOrLessIsReportedOnceAndLaunchesNothing(float rate)
+    {
+        var (wells, shooter) = Shooter(Ornament("Red"));
+        shooter.productionRate = rate;
+        wells.Host.StepSeconds(2f);
+        Assert.Empty(Launched(wells));
+        var error = Assert.Single(wells.Host.Log.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("productionRate", error.text);
     }
 
     [Fact]

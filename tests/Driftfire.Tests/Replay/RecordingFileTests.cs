@@ -42,13 +42,14 @@ public class RecordingFileTests
     {
         var input = new InputState();
         var recorder = new InputRecorder();
+        var screen = new Screen();
         var random = new Random(5);
         observed = new List<string>();
         for (int f = 0; f < frames; f++)
         {
             input.ClearFrameMotion();
             float dt = Script(input, f, random);
-            recorder.Capture(input, dt);
+            recorder.Capture(input, screen, dt);
             observed.Add(Observe(input, dt));
         }
         return new SessionRecording { Scene = "Playground", Seed = 42, FrameCount = recorder.FrameCount, Input = recorder.ToPayload(),
@@ -73,7 +74,7 @@ public class RecordingFileTests
         for (int f = 0; f < 400; f++)
         {
             input.ClearFrameMotion();
-            float dt = playback.NextFrame(input);
+            float dt = playback.NextFrame(input, new Screen());
             Assert.Equal(observed[f], Observe(input, dt));
         }
         Assert.True(playback.Finished);
@@ -85,7 +86,7 @@ public class RecordingFileTests
         var input = new InputState();
         input.SetButton("Fire", true);
         var recorder = new InputRecorder();
-        for (int f = 0; f < 60 * 60 * 5; f++) { input.ClearFrameMotion(); recorder.Capture(input, 1f / 60f); }
+        for (int f = 0; f < 60 * 60 * 5; f++) { input.ClearFrameMotion(); recorder.Capture(input, new Screen(), 1f / 60f); }
         Assert.True(recorder.ToPayload().Length < 64, $"{recorder.ByteCount} bytes for five still minutes");
     }
 
@@ -114,7 +115,7 @@ public class RecordingFileTests
             var recording = SessionRecording.Parse(bytes, "session.rec");
             var playback = recording.Playback();
             var input = new InputState();
-            while (!playback.Finished) playback.NextFrame(input);
+            while (!playback.Finished) playback.NextFrame(input, new Screen());
         });
         Assert.True(error.Message.Contains(reason), $"{what}: {error.Message}");
     }

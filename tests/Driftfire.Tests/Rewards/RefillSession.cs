@@ -10,12 +10,14 @@ namespace Driftfire.Tests.Rewards;
 /// </summary>
 internal sealed class RefillSession
 {
-    public RefillSession(Action<StoredSettings> before = null, Action<ScriptedRewardedVideo> service = null)
+    /// <param name="platform">Set-up of the runtime itself, such as another advertising service.</param>
+    public RefillSession(Action<StoredSettings> before = null, Action<ScriptedRewardedVideo> service = null, Action<GameRuntime> platform = null)
     {
         Playground = new PlaygroundSession(runtime =>
         {
             before?.Invoke(runtime.Settings);
             service?.Invoke(runtime.RewardedVideo as ScriptedRewardedVideo);
+            platform?.Invoke(runtime);
         });
         // The first advertisement arrives a frame after it was asked for.
         Host.Step();

@@ -16,15 +16,33 @@ public abstract class GameHost
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>While set, each frame's input and real frame time go into this recording.</summary>
+    public InputRecorder Recorder { get; set; }
+
+    /// <summary>While set, each frame's input and real frame time come from this recording instead of the devices and the clock; cleared when it ends.</summary>
+    public InputPlayback Playback { get; set; }
+
+    /// <summary>Whether a recording drives the frames now (the devices' input must then stay out).</summary>
+    protected bool Replaying => Playback != null;
+
     /// <summary>One frame: clock, input, the runtime's frame, presentation.</summary>
     public void RunFrame()
     {
         float realElapsed = ReadClock();
         Runtime.Input.ClearFrameMotion();
         ReadInput(realElapsed);
+        if (Playback is { } playback)
+        {
+            realElapsed = playback.NextFrame(Runtime.Input, Runtime.Screen);
+            if (playback.Finished) { Playback = null; PlaybackEnded(); }
+        }
+        Recorder?.Capture(Runtime.Input, Runtime.Screen, realElapsed);
         Runtime.Frame(realElapsed);
         Present();
     }
+
+    /// <summary>Called once a recording has played its last frame (that frame still runs).</summary>
+    protected virtual void PlaybackEnded() { }
 
     /// <summary>Real seconds since the last frame.</summary>
     protected abstract float ReadClock();

@@ -40,6 +40,16 @@ public sealed class InputState
     /// <summary>Names of the connected joysticks, one per gamepad; an empty name stands for a slot with none.</summary>
     public string[] JoystickNames { get; set; } = Array.Empty<string>();
 
+    /// <summary>
+    /// The pointer the screen canvases follow this frame (the free mouse cursor or the first
+    /// touch) and whether it is held; none while the pointer belongs to the game (cursor locked
+    /// for looking). The runtime hands it to the canvases at the start of the frame.
+    /// </summary>
+    public (Vector2 position, bool held)? CanvasPointer { get; set; }
+
+    /// <summary>This frame's focus move on the canvases (arrow keys, the pad's stick, Enter).</summary>
+    public NavigationMove CanvasNavigation { get; set; }
+
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
@@ -96,6 +106,8 @@ public sealed class InputState
         axes["Mouse X"] = 0f;
         axes["Mouse Y"] = 0f;
         ScrollWheel = 0f;
+        CanvasPointer = null;
+        CanvasNavigation = NavigationMove.None;
     }
 
     /// <summary>End of frame: remembers what was held, for next frame's "down" and "up".</summary>

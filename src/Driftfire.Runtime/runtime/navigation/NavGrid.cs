@@ -21,6 +21,7 @@ public sealed class NavGrid
     private readonly int[] columns;
     private readonly int[] links;
     private readonly int[] regions;
+    private readonly Vector3[] centres;
 
     internal NavGrid(Vector2 origin, float cellSize, int width, int depth, float stepHeight,
         int[] columnFirst, float[] heights, int[] columns, int[] links, int[] regions)
@@ -35,6 +36,9 @@ public sealed class NavGrid
         this.columns = columns;
         this.links = links;
         this.regions = regions;
+        centres = new Vector3[heights.Length];
+        for (int s = 0; s < heights.Length; s++)
+            centres[s] = new Vector3(origin.X + (columns[s] % width + 0.5f) * cellSize, heights[s], origin.Y + (columns[s] / width + 0.5f) * cellSize);
     }
 
     /// <summary>World x and z of the grid's lowest corner.</summary>
@@ -52,11 +56,7 @@ public sealed class NavGrid
     public int Link(int span, int direction) => links[span * Directions + direction];
 
     /// <summary>The centre of the span's cell, on its surface.</summary>
-    public Vector3 Position(int span)
-    {
-        int column = columns[span];
-        return new Vector3(Origin.X + (column % Width + 0.5f) * CellSize, heights[span], Origin.Y + (column / Width + 0.5f) * CellSize);
-    }
+    public Vector3 Position(int span) => centres[span];
 
     internal int ColumnOf(int span) => columns[span];
 

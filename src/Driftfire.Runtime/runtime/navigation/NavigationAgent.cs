@@ -89,6 +89,7 @@ public sealed class NavigationAgent : Behaviour
         if (span < 0) return;
 
         if (planWanted && Time.GameTime >= nextPlanTime) Plan(feet);
+        Runtime.Navigation.Work();
         float remaining = RemainingDistance;
         var desired = Vector3.Zero;
         if (HasPath && remaining > StoppingDistance)
@@ -120,14 +121,39 @@ public sealed class NavigationAgent : Behaviour
     private void Plan(Vector3 feet)
     {
         var navigation = Runtime.Navigation;
-        if (!navigation.StraightPath(span, feet, destination, corners, out bool unreachable))
+        planVersion++;
+        if (navigation.StraightPath(span, feet, destination, corners, out int goal)) cornerIndex = 0;
+        else if (goal >= 0)
         {
-            if (unreachable) { Arrived(); return; }
-            if (!navigation.TakeSearch()) return;
-            if (!navigation.FindPath(span, feet, destination, corners)) { Arrived(); return; }
+            // Until the search is done the walker keeps to the way it had.
+            SearchStart = span;
+            SearchGoal = goal;
+            SearchFrom = feet;
+            SearchTo = destination;
+            SearchVersion = planVersion;
+            navigation.Request(this);
         }
-        cornerIndex = 0;
+        else { corners.Clear(); cornerIndex = 0; }
         Arrived();
+    }
+
+    // A search request and its answer, kept here so that asking allocates nothing.
+    internal bool SearchQueued;
+    internal int SearchStart;
+    internal int SearchGoal;
+    internal Vector3 SearchFrom;
+    internal Vector3 SearchTo;
+    internal int SearchVersion;
+    internal readonly List<Vector3> Found = new(32);
+    private int planVersion;
+
+    /// <summary>A search came back; it counts only if no newer plan was made while it ran.</summary>
+    internal void TakeFoundPath()
+    {
+        if (SearchVersion != planVersion) return;
+        corners.Clear();
+        corners.AddRange(Found);
+        cornerIndex = 0;
     }
 
     private void Arrived()

@@ -6,7 +6,10 @@ namespace Driftfire.Runtime;
 /// <summary>
 /// The navigation data of the running scene: the walkable grid, baked from the static colliders
 /// the first time the scene asks for it (its <see cref="NavigationArea"/> does so before its first
-/// frame; a reload is a new scene and bakes again), and the path queries the agents share, a few per frame.
+/// frame; a reload is a new scene and bakes again), and the agents' path searches. A way that is a
+/// straight walk needs no search; the others queue and share a fixed number of searched cells per
+/// frame, so many agents chasing one player never make a frame slow. An agent keeps following its
+/// old way until its new one is found.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -14,25 +17,30 @@ public sealed class NavigationWorld
     public const int SnapCells = 24;
 
     private readonly GameRuntime runtime;
+    private readonly Queue<NavigationAgent> waiting = new();
     private Scene bakedFor;
-    private PathFinder finder;
-    private long budgetFrame = -1;
-    private int queriesThisFrame;
+    private NavGrid grid;
+    private PathFinder shared;
+    private PathFinder queries;
+    private NavigationAgent searching;
+    private long workedFrame = -1;
 
     internal NavigationWorld(GameRuntime runtime) { this.runtime = runtime; }
 
     /// <summary>The walkable grid of the running scene (baked on first use).</summary>
     public NavGrid Grid { get { EnsureBaked(); return grid; } }
-    private NavGrid grid;
 
-    /// <summary>A* searches one frame may run for the agents; the others wait for the next frame.</summary>
-    public int MaxSearchesPerFrame { get; set; } = 4;
+    /// <summary>Cells the agents' searches may expand in one frame, all agents together.</summary>
+    public int CellsPerFrame { get; set; } = 2000;
 
     /// <summary>How long the last bake took, in milliseconds.</summary>
     public double BakeMilliseconds { get; private set; }
 
-    /// <summary>Spans the last A* search expanded.</summary>
-    public int LastExpanded => finder?.LastExpanded ?? 0;
+    /// <summary>Cells the last <see cref="FindPath(Vector3, Vector3, List{Vector3})"/> expanded.</summary>
+    public int LastExpanded => queries?.LastExpanded ?? 0;
+
+    /// <summary>Agents waiting for a search, the one being searched for included.</summary>
+    public int PendingSearches => waiting.Count + (searching != null ? 1 : 0);
 
     /// <summary>Bakes the grid if the running scene has none yet.</summary>
     public void EnsureBaked()
@@ -49,8 +57,15 @@ public sealed class NavigationWorld
         foreach (var o in scene.AllObjects())
             if (o.ActiveInHierarchy && o.Get<NavigationArea>() is { } a) { area = a; break; }
         long started = Stopwatch.GetTimestamp();
-        grid = NavGridBaker.Bake(runtime.Physics, area);
-        finder = new PathFinder(grid);
+        // A failed bake leaves no half-made grid behind: the next use tries again and reports again.
+        grid = null;
+        bakedFor = null;
+        var baked = NavGridBaker.Bake(runtime.Physics, area);
+        grid = baked;
+        shared = new PathFinder(baked);
+        queries = new PathFinder(baked);
+        waiting.Clear();
+        searching = null;
         bakedFor = scene;
         BakeMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -64,31 +79,55 @@ public sealed class NavigationWorld
         corners.Clear();
         var g = Grid;
         int start = g.Nearest(from, SnapCells);
-        return start >= 0 && FindPath(start, from, to, corners);
-    }
-
-    internal bool FindPath(int start, Vector3 from, Vector3 to, List<Vector3> corners)
-    {
-        int goal = grid.Nearest(to, SnapCells, grid.Region(start));
-        return finder.FindPath(start, from, goal, to, corners);
+        if (start < 0) return false;
+        int goal = g.Nearest(to, SnapCells, g.Region(start));
+        return queries.FindPath(start, from, goal, to, corners);
     }
 
     /// <summary>The way to <paramref name="to"/> when it is a straight walk, which needs no search; false otherwise.</summary>
-    internal bool StraightPath(int start, Vector3 from, Vector3 to, List<Vector3> corners, out bool unreachable)
+    internal bool StraightPath(int start, Vector3 from, Vector3 to, List<Vector3> corners, out int goal)
     {
         corners.Clear();
-        int goal = grid.Nearest(to, SnapCells, grid.Region(start));
-        unreachable = goal < 0;
-        return !unreachable && finder.StraightPath(start, from, goal, to, corners);
+        goal = grid.Nearest(to, SnapCells, grid.Region(start));
+        return goal >= 0 && shared.StraightPath(start, from, goal, to, corners);
     }
 
-    /// <summary>Whether this frame's budget of searches has room for one more; takes it if so.</summary>
-    internal bool TakeSearch()
+    /// <summary>Puts an agent in line for a search; its request is in its own fields.</summary>
+    internal void Request(NavigationAgent agent)
+    {
+        if (agent.SearchQueued) return;
+        agent.SearchQueued = true;
+        waiting.Enqueue(agent);
+    }
+
+    /// <summary>This frame's share of searching, done once per frame by whichever agent steps first.</summary>
+    internal void Work()
     {
         long frame = runtime.Clock.FrameCount;
-        if (frame != budgetFrame) { budgetFrame = frame; queriesThisFrame = 0; }
-        if (queriesThisFrame >= MaxSearchesPerFrame) return false;
-        queriesThisFrame++;
-        return true;
+        if (frame == workedFrame) return;
+        workedFrame = frame;
+        int budget = CellsPerFrame;
+        while (budget > 0)
+        {
+            if (searching == null)
+            {
+                if (!waiting.TryDequeue(out var next)) return;
+                if (!next.Exists()) { next.SearchQueued = false; continue; }
+                searching = next;
+                shared.Begin(next.SearchStart, next.SearchGoal);
+            }
+            var state = shared.Continue(budget);
+            budget -= Math.Max(1, shared.LastSlice);
+            if (state == SearchState.Running) return;
+            var agent = searching;
+            searching = null;
+            agent.SearchQueued = false;
+            if (!agent.Exists()) continue;
+            if (state == SearchState.Found)
+            {
+                shared.Corners(agent.SearchFrom, agent.SearchTo, agent.Found);
+                agent.TakeFoundPath();
+            }
+        }
     }
 }

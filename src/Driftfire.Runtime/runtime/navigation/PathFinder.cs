@@ -6,6 +6,8 @@ namespace Driftfire.Runtime;
 /// A* over a <see cref="NavGrid"/>'s spans, and the straightening of the result into the few
 /// corners a walker heads for. Its working arrays are sized to the grid once, so a query allocates nothing.
 /// </summary>
+internal enum SearchState { Idle, Running, Found, Failed }
+
 internal sealed class PathFinder
 {
     private static readonly float Diagonal = MathF.Sqrt(2f);
@@ -33,7 +35,7 @@ internal sealed class PathFinder
         heapKeys = new float[heapNodes.Length];
     }
 
-    /// <summary>Spans expanded by the last query (for tests and benchmarks).</summary>
+    /// <summary>Cells the last search expanded in all (for tests and benchmarks).</summary>
     public int LastExpanded { get; private set; }
 
     /// <summary>
@@ -44,18 +46,10 @@ internal sealed class PathFinder
     {
         corners.Clear();
         if (start < 0 || goal < 0 || grid.Region(start) != grid.Region(goal)) return false;
-        var end = GoalPoint(goal, to);
-        if (grid.Walkable(start, from, end, out _))
-        {
-            corners.Add(end);
-            return true;
-        }
-        if (!Search(start, goal)) return false;
-        spans.Clear();
-        for (int s = goal; s != start; s = cameFrom[s]) spans.Add(s);
-        spans.Add(start);
-        spans.Reverse();
-        Straighten(from, end, corners);
+        if (StraightPath(start, from, goal, to, corners)) return true;
+        Begin(start, goal);
+        if (Continue(int.MaxValue) != SearchState.Found) return false;
+        Corners(from, to, corners);
         return true;
     }
 
@@ -76,28 +70,47 @@ internal sealed class PathFinder
         return grid.ColumnAt(to) == grid.ColumnOf(goal) ? new Vector3(to.X, grid.SampleHeight(goal, to), to.Z) : centre;
     }
 
-    private bool Search(int start, int goal)
+    public SearchState State { get; private set; }
+
+    /// <summary>Starts a search; <see cref="Continue"/> carries it on a slice at a time.</summary>
+    public void Begin(int start, int goal)
     {
+        searchStart = start;
+        searchGoal = goal;
+        LastExpanded = 0;
+        if (start < 0 || goal < 0 || grid.Region(start) != grid.Region(goal)) { State = SearchState.Failed; return; }
         if (++stamp == int.MaxValue)
         {
             Array.Clear(seenStamp);
             Array.Clear(closedStamp);
             stamp = 1;
         }
-        var target = grid.Position(goal);
+        target = grid.Position(goal);
         heapCount = 0;
         cost[start] = 0f;
         cameFrom[start] = start;
         seenStamp[start] = stamp;
         Push(start, Estimate(grid.Position(start), target));
-        int expanded = 0;
-        while (heapCount > 0)
+        State = SearchState.Running;
+    }
+
+    private int searchStart;
+    private int searchGoal;
+    private Vector3 target;
+
+    /// <summary>Expands at most <paramref name="budget"/> more cells of the running search; how many it took in <see cref="LastSlice"/>.</summary>
+    public SearchState Continue(int budget)
+    {
+        LastSlice = 0;
+        while (State == SearchState.Running && LastSlice < budget)
         {
+            if (heapCount == 0) { State = SearchState.Failed; break; }
             int s = Pop();
             if (closedStamp[s] == stamp) continue;
             closedStamp[s] = stamp;
-            expanded++;
-            if (s == goal) { LastExpanded = expanded; return true; }
+            LastSlice++;
+            LastExpanded++;
+            if (s == searchGoal) { State = SearchState.Found; break; }
             var here = grid.Position(s);
             for (int d = 0; d < NavGrid.Directions; d++)
             {
@@ -112,16 +125,35 @@ internal sealed class PathFinder
                 Push(n, g + Estimate(grid.Position(n), target));
             }
         }
-        LastExpanded = expanded;
-        return false;
+        return State;
     }
 
-    /// <summary>The octile distance over the ground: never more than the true way round.</summary>
-    private float Estimate(Vector3 a, Vector3 b)
+    /// <summary>Cells the last slice expanded.</summary>
+    public int LastSlice { get; private set; }
+
+    /// <summary>The straightened corners of a found search, from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void Corners(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        spans.Clear();
+        for (int s = searchGoal; s != searchStart; s = cameFrom[s]) spans.Add(s);
+        spans.Add(searchStart);
+        spans.Reverse();
+        Straighten(from, GoalPoint(searchGoal, to), corners);
+        State = SearchState.Idle;
+    }
+
+    /// <summary>
+    /// The octile distance over the ground, a hair long: among the many equally short ways over open
+    /// ground the search then follows one instead of widening over all of them.
+    /// </summary>
+    private static float Estimate(Vector3 a, Vector3 b)
     {
         float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
-        return MathF.Max(dx, dz) + (Diagonal - 1f) * MathF.Min(dx, dz);
+        return (MathF.Max(dx, dz) + (Diagonal - 1f) * MathF.Min(dx, dz)) * TieBreak;
     }
+
+    private const float TieBreak = 1.001f;
 
     /// <summary>
     /// Keeps only the corners a walker must turn at: from each kept corner, the farthest turn of the

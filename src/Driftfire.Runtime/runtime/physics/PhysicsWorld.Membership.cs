@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         rb.Body = engineBody;
         rb.CenterOfMass = Vector3.Zero;
         rb.ConfigureEngineBody();
+        SanitizePose(rb.Transform);
         engineBody.Position = rb.Transform.Position.ToJ();
         engineBody.Orientation = rb.Transform.Rotation.ToJ();
         engineBody.BeginCollide += onBeginCollide;
@@ -195,6 +196,7 @@ public sealed partial class PhysicsWorld
     private void AddStatic(Collider c)
     {
         var t = c.Transform;
+        SanitizePose(t);
         var engineBody = world.CreateRigidBody();
         engineBody.MotionType = MotionType.Static;
         engineBody.Tag = c;

@@ -8,6 +8,25 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Transform> moved = new();
 
+    /// <summary>A move to a pose that is not a number was refused; always true.</summary>
+    internal bool RefuseMove(Transform t, string what, string value)
+    {
+        Runtime.ReportRefusal(null, $"{t.Object.Path}: {what} {value} refused: not a finite number");
+        return true;
+    }
+
+    /// <summary>
+    /// A body or collider joining with a pose that is not a number (set before it carried physics)
+    /// starts at the origin instead, with a report.
+    /// </summary>
+    private void SanitizePose(Transform t)
+    {
+        bool position = FiniteValues.IsFinite(t.Position), rotation = FiniteValues.IsFinite(t.Rotation);
+        if (position && rotation) return;
+        Runtime.ReportRefusal(null, $"{t.Object.Path}: pose {t.Position} {t.Rotation} is not a finite number; placed at the origin");
+        t.SetPoseFromPhysics(position ? t.Position : Vector3.Zero, rotation ? t.Rotation : Quaternion.Identity);
+    }
+
     /// <summary>Game code moved or rescaled a transform that carries a body or collider (or sits under one).</summary>
     internal void TransformMoved(Transform t) => moved.Add(t);
 

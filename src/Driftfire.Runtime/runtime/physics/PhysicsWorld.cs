@@ -59,7 +59,11 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity
     {
         get => world.Gravity.ToNumerics();
-        set => world.Gravity = value.ToJ();
+        set
+        {
+            if (!FiniteValues.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be a finite vector");
+            world.Gravity = value.ToJ();
+        }
     }
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
@@ -68,7 +72,8 @@ public sealed partial class PhysicsWorld
     /// Whether the same start and the same steps give the same bodies bit for bit in every process.
     /// By default the engine solves contacts in the order of its contact table, whose keys hash with
     /// a seed that .NET picks anew in each process; repeatable runs have it order them by body ids
-    /// instead: no dearer on one thread, dearer on several (the "repeatable" benchmark). Headless runs and recordings need it.
+    /// instead: a few per cent dearer on one thread, a third or more on several (the "repeatable"
+    /// benchmark). Headless runs and recordings need it.
     /// </summary>
     public bool Repeatable
     {

@@ -60,14 +60,14 @@ public sealed class RigidBody : Component
     public float Drag
     {
         get => drag;
-        set { drag = Math.Max(0f, value); ApplyDamping(); }
+        set { if (FiniteValues.Accept(this, float.IsFinite(value), "drag", value)) { drag = Math.Max(0f, value); ApplyDamping(); } }
     }
 
     /// <summary>Angular drag, applied to the angular velocity the same way.</summary>
     public float AngularDrag
     {
         get => angularDrag;
-        set { angularDrag = Math.Max(0f, value); ApplyDamping(); }
+        set { if (FiniteValues.Accept(this, float.IsFinite(value), "angular drag", value)) { angularDrag = Math.Max(0f, value); ApplyDamping(); } }
     }
 
     /// <summary>Whether global gravity pulls this body; a change holds even while it sleeps.</summary>
@@ -119,6 +119,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.Velocity.ToNumerics() : velocity;
         set
         {
+            if (!FiniteValues.Accept(this, FiniteValues.IsFinite(value), "velocity", value)) return;
             velocity = value;
             if (Body == null) return;
             Body.Velocity = value.ToJ();
@@ -133,6 +134,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity.ToNumerics() : angularVelocity;
         set
         {
+            if (!FiniteValues.Accept(this, FiniteValues.IsFinite(value), "angular velocity", value)) return;
             angularVelocity = value;
             if (Body == null) return;
             Body.AngularVelocity = value.ToJ();
@@ -147,6 +149,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force)
     {
         if (Body == null || force == Vector3.Zero) return;
+        if (!FiniteValues.Accept(this, FiniteValues.IsFinite(force), "force", force)) return;
         var f = force.ToJ();
         Body.AddForce(f);
     }
@@ -155,6 +158,7 @@ public sealed class RigidBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
         if (Body == null || force == Vector3.Zero) return;
+        if (!FiniteValues.Accept(this, FiniteValues.IsFinite(force) && FiniteValues.IsFinite(worldPoint), "force at a point", (force, worldPoint))) return;
         var f = force.ToJ();
         var p = worldPoint.ToJ();
         Body.AddForce(f, p);
@@ -164,6 +168,7 @@ public sealed class RigidBody : Component
     public void AddImpulse(Vector3 impulse)
     {
         if (Body == null || impulse == Vector3.Zero) return;
+        if (!FiniteValues.Accept(this, FiniteValues.IsFinite(impulse), "impulse", impulse)) return;
         World.Flush(); // the impulse needs the mass of the finished compound
         var j = impulse.ToJ();
         Body.ApplyImpulse(j);
@@ -174,6 +179,7 @@ public sealed class RigidBody : Component
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
         if (Body == null || impulse == Vector3.Zero) return;
+        if (!FiniteValues.Accept(this, FiniteValues.IsFinite(impulse) && FiniteValues.IsFinite(worldPoint), "impulse at a point", (impulse, worldPoint))) return;
         World.Flush(); // the impulse needs the mass of the finished compound
         var j = impulse.ToJ();
         var p = worldPoint.ToJ();

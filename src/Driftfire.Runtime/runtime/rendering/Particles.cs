@@ -30,7 +30,8 @@ public sealed partial class Particles
     public const int MaxParticles = 20000;
     private const float AirDrag = 1.5f;
     private readonly RandomSource random;
-    private Particle[] live = new Particle[256];
+    private const int InitialCapacity = 256;
+    private Particle[] live = new Particle[InitialCapacity];
 
     internal Particles(int seed) { random = new RandomSource(seed ^ 0x5EED); }
 
@@ -88,7 +89,15 @@ public sealed partial class Particles
         }
     }
 
-    public void Clear() => Count = 0;
+    /// <summary>Every particle goes; a buffer grown by a long session shrinks back to its first size.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        if (live.Length > InitialCapacity) live = new Particle[InitialCapacity];
+    }
+
+    /// <summary>Particles the buffer holds room for now.</summary>
+    internal int Capacity => live.Length;
 
     private void Add(in Particle p)
     {

@@ -14,4 +14,8 @@ internal sealed class InputModel
     public bool MousePresent = true;
     public readonly List<Touch> Touches = new();
     public string[] Joysticks = Array.Empty<string>();
+    public (Vector2 position, bool held)? CanvasPointer;
+    public NavigationMove CanvasNavigation;
+    /// <summary>The window's size: the HUD's layout, and so where a click lands, depends on it.</summary>
+    public int ScreenWidth = -1, ScreenHeight = -1;
 }

@@ -21,4 +21,7 @@ internal enum InputOp : byte
     MousePresent = 11,
     Touches = 12,
     Joysticks = 13,
+    CanvasPointer = 14,
+    CanvasNavigation = 15,
+    ScreenSize = 16,
 }

@@ -14,6 +14,8 @@ public sealed class InputPlayback
     private readonly List<string> names = new();
     private readonly InputModel state = new();
     private long unchangedLeft;
+    private readonly List<string> staleButtons = new();
+    private readonly List<KeyCode> staleKeys = new();
 
     public InputPlayback(byte[] payload, int frameCount)
     {
@@ -26,11 +28,11 @@ public sealed class InputPlayback
     public int FramesPlayed { get; private set; }
     public bool Finished => FramesPlayed >= FrameCount;
 
-    /// <summary>Writes the next recorded frame's input into <paramref name="input"/>; returns its real frame time.</summary>
-    public float NextFrame(InputState input)
+    /// <summary>Writes the next recorded frame's input and screen size; returns its real frame time.</summary>
+    public float NextFrame(InputState input, Screen screen)
     {
         if (Finished) throw new InvalidOperationException("the recording has no more frames");
-        try { ReadFrame(input); }
+        try { ReadFrame(); }
         catch (EndOfStreamException) { throw Damaged("it ends in the middle of a frame"); }
         catch (FormatException) { throw Damaged("it holds a malformed number or name"); }
         FramesPlayed++;
@@ -40,11 +42,16 @@ public sealed class InputPlayback
         input.MousePresent = state.MousePresent;
         input.SetTouches(state.Touches);
         input.JoystickNames = state.Joysticks;
+        if (state.ScreenWidth > 0) (screen.Width, screen.Height) = (state.ScreenWidth, state.ScreenHeight);
+        input.CanvasPointer = state.CanvasPointer;
+        input.CanvasNavigation = state.CanvasNavigation;
+        Reconcile(input.HeldButtons, state.Buttons, input.SetButton, staleButtons);
+        Reconcile(input.HeldKeys, state.Keys, input.SetKey, staleKeys);
         if (float.IsNaN(state.FrameTime)) throw Damaged("its first frame has no frame time");
         return state.FrameTime;
     }
 
-    private void ReadFrame(InputState input)
+    private void ReadFrame()
     {
         if (unchangedLeft > 0) { unchangedLeft--; return; }
         if (reader.BaseStream.Position >= length) throw Damaged($"it holds {FramesPlayed} frames, not {FrameCount}");
@@ -62,18 +69,40 @@ public sealed class InputPlayback
                 case InputOp.FrameTime: state.FrameTime = reader.ReadSingle(); break;
                 case InputOp.DefineName: names.Add(reader.ReadString()); break;
                 case InputOp.Axis: state.Axes[Name()] = reader.ReadSingle(); break;
-                case InputOp.ButtonDown: { var b = Name(); state.Buttons.Add(b); input.SetButton(b, true); break; }
-                case InputOp.ButtonUp: { var b = Name(); state.Buttons.Remove(b); input.SetButton(b, false); break; }
-                case InputOp.KeyDown: { var k = (KeyCode)reader.Read7BitEncodedInt(); state.Keys.Add(k); input.SetKey(k, true); break; }
-                case InputOp.KeyUp: { var k = (KeyCode)reader.Read7BitEncodedInt(); state.Keys.Remove(k); input.SetKey(k, false); break; }
+                case InputOp.ButtonDown: state.Buttons.Add(Name()); break;
+                case InputOp.ButtonUp: state.Buttons.Remove(Name()); break;
+                case InputOp.KeyDown: state.Keys.Add((KeyCode)reader.Read7BitEncodedInt()); break;
+                case InputOp.KeyUp: state.Keys.Remove((KeyCode)reader.Read7BitEncodedInt()); break;
                 case InputOp.MousePosition: state.MousePosition = ReadVector(); break;
                 case InputOp.ScrollWheel: state.ScrollWheel = reader.ReadSingle(); break;
                 case InputOp.MousePresent: state.MousePresent = reader.ReadBoolean(); break;
                 case InputOp.Touches: ReadTouches(); break;
                 case InputOp.Joysticks: ReadJoysticks(); break;
+                case InputOp.ScreenSize:
+                    state.ScreenWidth = reader.Read7BitEncodedInt();
+                    state.ScreenHeight = reader.Read7BitEncodedInt();
+                    if (state.ScreenWidth is < 1 or > 65536 || state.ScreenHeight is < 1 or > 65536) throw Damaged("it holds an impossible screen size");
+                    break;
+                case InputOp.CanvasPointer:
+                    state.CanvasPointer = reader.ReadBoolean() ? (ReadVector(), reader.ReadBoolean()) : null;
+                    break;
+                case InputOp.CanvasNavigation:
+                    var move = (NavigationMove)reader.ReadByte();
+                    if (!Enum.IsDefined(move)) throw Damaged("it holds an unknown focus move");
+                    state.CanvasNavigation = move;
+                    break;
                 default: throw Damaged($"it holds an unknown input code {(int)op}");
             }
         }
+    }
+
+    /// <summary>Makes the input hold exactly the recorded set, whatever else wrote to it since.</summary>
+    private static void Reconcile<T>(HashSet<T> held, HashSet<T> recorded, Action<T, bool> set, List<T> stale)
+    {
+        stale.Clear();
+        foreach (var item in held) if (!recorded.Contains(item)) stale.Add(item);
+        foreach (var item in stale) set(item, false);
+        foreach (var item in recorded) if (!held.Contains(item)) set(item, true);
     }
 
     private void ReadTouches()

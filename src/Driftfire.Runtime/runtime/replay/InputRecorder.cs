@@ -6,11 +6,14 @@ namespace Driftfire.Runtime;
 /// Writes each frame's input as what changed since the frame before (see <see cref="InputOp"/>),
 /// so a session of idle or steady frames costs a few bytes. It keeps its own copy of the last
 /// recorded state: the runtime clears mouse motion between frames, and the stream must say so.
-/// Nothing is allocated per frame once the names in use are known.
+/// Nothing is allocated per frame once the names in use are known and while the first megabyte lasts.
 /// </summary>
 public sealed class InputRecorder
 {
-    private readonly MemoryStream payload = new();
+    /// <summary>Room for about 45 minutes of busy play before the stream has to grow, so recording allocates nothing per frame.</summary>
+    private const int InitialCapacity = 1 << 20;
+
+    private readonly MemoryStream payload = new(InitialCapacity);
     private readonly BinaryWriter writer;
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     private readonly InputModel last = new();
@@ -24,8 +27,8 @@ public sealed class InputRecorder
     public int FrameCount { get; private set; }
     public long ByteCount => payload.Length;
 
-    /// <summary>Records this frame's input and the real frame time the host hands the runtime.</summary>
-    public void Capture(InputState input, float realFrameTime)
+    /// <summary>Records this frame's input, the screen's size and the real frame time the host hands the runtime.</summary>
+    public void Capture(InputState input, Screen screen, float realFrameTime)
     {
         frameHasChanges = false;
         if (!Same(realFrameTime, last.FrameTime)) { Op(InputOp.FrameTime); writer.Write(realFrameTime); last.FrameTime = realFrameTime; }
@@ -47,7 +50,24 @@ public sealed class InputRecorder
         if (input.MousePresent != last.MousePresent) { Op(InputOp.MousePresent); writer.Write(input.MousePresent); last.MousePresent = input.MousePresent; }
         CaptureTouches(input.Touches);
         CaptureJoysticks(input.JoystickNames);
+        if (input.CanvasPointer != last.CanvasPointer)
+        {
+            Op(InputOp.CanvasPointer);
+            writer.Write(input.CanvasPointer.HasValue);
+            if (input.CanvasPointer is { } p) { Write(p.position); writer.Write(p.held); }
+            last.CanvasPointer = input.CanvasPointer;
+        }
+        if (input.CanvasNavigation != last.CanvasNavigation)
+        {
+            Op(InputOp.CanvasNavigation); writer.Write((byte)input.CanvasNavigation);
+            last.CanvasNavigation = input.CanvasNavigation;
+        }
 
+        if (screen.Width != last.ScreenWidth || screen.Height != last.ScreenHeight)
+        {
+            Op(InputOp.ScreenSize); writer.Write7BitEncodedInt(screen.Width); writer.Write7BitEncodedInt(screen.Height);
+            (last.ScreenWidth, last.ScreenHeight) = (screen.Width, screen.Height);
+        }
         if (frameHasChanges) writer.Write((byte)InputOp.EndFrame);
         else unchangedFrames++;
         FrameCount++;

@@ -16,7 +16,8 @@ namespace Driftfire.Runtime;
 /// scene Playground
 /// seed 42
 /// frames 3600
-/// setting float MouseSensitivity 0.5
+/// setting float lookSense 0.5
+/// binding Fire=Mouse0,
 /// checksum 3f1c…
 /// data
 /// (deflate-compressed input stream)
@@ -32,6 +33,8 @@ public sealed class SessionRecording
     public string Scene { get; init; }
     public int Seed { get; init; }
     public IReadOnlyList<(string key, int? intValue, float? floatValue)> Settings { get; init; } = Array.Empty<(string, int?, float?)>();
+    /// <summary>The key bindings' lines (NAME=KEY,KEY), as the keyboard and mouse file holds them.</summary>
+    public IReadOnlyList<string> KeyBindings { get; init; } = Array.Empty<string>();
     public int FrameCount { get; init; }
     public byte[] Input { get; init; } = Array.Empty<byte>();
 
@@ -69,7 +72,8 @@ public sealed class SessionRecording
         return Parse(File.ReadAllBytes(path), path);
     }
 
-    public static SessionRecording Parse(byte[] bytes, string name)
+    /// <param name="anyVersion">Accept a recording made by another version (to re-stamp a test's recording after a version change).</param>
+    public static SessionRecording Parse(byte[] bytes, string name, bool anyVersion = false)
     {
         var lines = new List<string>();
         int pos = 0;
@@ -81,7 +85,7 @@ public sealed class SessionRecording
             pos = end + 1;
             if (lines.Count == 0 && line != FormatLine)
                 throw new RecordingFileException($"'{name}' is not a Driftfire session recording (its first line should be \"{FormatLine}\")");
-            if (line == DataLine) return FromHeader(lines, bytes.AsSpan(pos), name);
+            if (line == DataLine) return FromHeader(lines, bytes.AsSpan(pos), name, anyVersion);
             lines.Add(line);
         }
         throw new RecordingFileException(lines.Count == 0
@@ -89,11 +93,12 @@ public sealed class SessionRecording
             : $"'{name}' is damaged: its header never ends");
     }
 
-    private static SessionRecording FromHeader(List<string> lines, ReadOnlySpan<byte> compressed, string name)
+    private static SessionRecording FromHeader(List<string> lines, ReadOnlySpan<byte> compressed, string name, bool anyVersion)
     {
         string version = null, scene = null, checksum = null;
         int? seed = null, frames = null;
         var settings = new List<(string, int?, float?)>();
+        var bindings = new List<string>();
         var header = new StringBuilder();
         foreach (var line in lines)
         {
@@ -112,12 +117,13 @@ public sealed class SessionRecording
                     settings.Add((parts[2], i, null)); break;
                 case "setting" when parts.Length == 4 && parts[1] == "float" && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var v):
                     settings.Add((parts[2], null, v)); break;
+                case "binding" when parts.Length == 2: bindings.Add(parts[1]); break;
                 default: throw Bad();
             }
         }
         if (version == null || scene == null || seed == null || frames == null || checksum == null)
             throw new RecordingFileException($"'{name}' is damaged: its header lacks the game version, scene, seed, frame count or checksum");
-        if (version != AppVersion.Text)
+        if (version != AppVersion.Text && !anyVersion)
             throw new RecordingFileException($"'{name}' was recorded with Driftfire {version}; this is {AppVersion.Text}, and a recording only plays out the same on the version that made it");
         byte[] input;
         try
@@ -135,7 +141,7 @@ public sealed class SessionRecording
         catch (InvalidDataException) { throw new RecordingFileException($"'{name}' is damaged: its input data cannot be unpacked"); }
         if (Checksum(header.ToString(), input) != checksum)
             throw new RecordingFileException($"'{name}' is damaged: its checksum does not match");
-        return new SessionRecording { GameVersion = version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, Input = input };
+        return new SessionRecording { GameVersion = anyVersion ? AppVersion.Text : version, Scene = scene, Seed = seed.Value, FrameCount = frames.Value, Settings = settings, KeyBindings = bindings, Input = input };
     }
 
     private string Header()
@@ -149,6 +155,7 @@ public sealed class SessionRecording
         foreach (var (key, i, f) in Settings)
             text.Append("setting ").Append(i != null ? "int " : "float ").Append(key).Append(' ')
                 .Append(i != null ? i.Value.ToString(CultureInfo.InvariantCulture) : f.Value.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var line in KeyBindings) text.Append("binding ").Append(line).Append('\n');
         return text.ToString();
     }
 

@@ -11,6 +11,8 @@ public sealed class RuntimeOptions
     public GameLog Log { get; init; }
     /// <summary>Whether a log file is written in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
+    /// <summary>Keeps the stored settings in memory even with a data folder: a replay plays with its recording's settings and never writes the player's.</summary>
+    public bool SettingsInMemory { get; init; }
 }
 
 /// <summary>
@@ -66,7 +68,7 @@ public sealed partial class GameRuntime
                 Log.AttachFile(System.IO.Path.Combine(options.DataFolder, "driftfire.log"));
                 Log.Info($"Driftfire {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
             }
-            Settings = new StoredSettings(options.DataFolder, Log);
+            Settings = options.SettingsInMemory ? StoredSettings.InMemory(Log) : new StoredSettings(options.DataFolder, Log);
             Files = new GameFiles(options.DataFolder);
             Input.Bindings.Load(Files, Log);
         }
@@ -101,6 +103,7 @@ public sealed partial class GameRuntime
     public void Frame(float realElapsed)
     {
         if (FullScreenContent is { } cover) { CoveredFrame(cover, realElapsed); return; }
+        FeedCanvases();
         Clock.Advance(realElapsed);
         RunStarts();
         RunPhysics();
@@ -132,6 +135,12 @@ public sealed partial class GameRuntime
         startQueue.Clear();
         physicsAccumulator = 0f;
         CompactRemovals();
+        // A reload costs what a first load does: lists grown by a long session give their room back.
+        frameSteps.TrimExcess();
+        physicsSteps.TrimExcess();
+        screenPassSteps.TrimExcess();
+        startQueue.TrimExcess();
+        destroyQueue.TrimExcess();
         ActiveScene = new Scene(this, name);
         buildingScene = true;
         adoptedDuringBuild.Clear();
@@ -142,6 +151,18 @@ public sealed partial class GameRuntime
     }
 
     // ---- the frame's phases ----
+
+    /// <summary>The input stage's last part: the canvases take this frame's pointer and focus move (clicks fire here).</summary>
+    private void FeedCanvases()
+    {
+        if (Input.CanvasPointer is { } pointer)
+        {
+            Canvases.UpdatePointer(pointer.position, pointer.held);
+            // A click on a button is the button's, not the gun's.
+            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+        }
+        Canvases.Navigate(Input.CanvasNavigation);
+    }
 
     /// <summary>Real time the last frame's physics steps took, in milliseconds (for the frame-time overlay).</summary>
     public double PhysicsMilliseconds { get; private set; }

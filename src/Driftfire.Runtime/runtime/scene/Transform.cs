@@ -24,21 +24,21 @@ public sealed class Transform
     /// <summary>Raised on every scale change; colliders rebuild their shapes when it changes.</summary>
     public int ScaleVersion { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Moved(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; ScaleVersion++; MarkScaleTree(); Moved(); } }
+    public Vector3 LocalPosition { get => localPosition; set { if (Refuses(value, "position")) return; localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { if (Refuses(value, "rotation")) return; localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { if (Refuses(value, "scale")) return; localScale = value; ScaleVersion++; MarkScaleTree(); Moved(); } }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.FromEuler(value); }
 
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Vector3.Transform(localPosition * Parent.LossyScale, Parent.Rotation) + Parent.Position;
-        set { localPosition = ToLocalPoint(value); Moved(); }
+        set { if (Refuses(value, "position")) return; localPosition = ToLocalPoint(value); Moved(); }
     }
 
     public Quaternion Rotation
     {
         get => Parent == null ? localRotation : Parent.Rotation * localRotation;
-        set { localRotation = ToLocalRotation(value); Moved(); }
+        set { if (Refuses(value, "rotation")) return; localRotation = ToLocalRotation(value); Moved(); }
     }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.FromEuler(value); }
@@ -57,6 +57,7 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (Refuses(position, "position") || Refuses(rotation, "rotation")) return;
         localPosition = ToLocalPoint(position);
         localRotation = ToLocalRotation(rotation);
         Moved();
@@ -117,6 +118,14 @@ public sealed class Transform
     /// <summary>The physics world, once a body or collider of this object joined it: told of moves so it need not poll every transform.</summary>
     internal PhysicsWorld MoveWatcher;
     internal bool MoveReported;
+
+    // A pose that is not a number would reach the physics engine, which cannot step with it: refused
+    // (with an error report) on transforms that carry a body or collider.
+    private bool Refuses(Vector3 value, string what) =>
+        MoveWatcher != null && !FiniteValues.IsFinite(value) && MoveWatcher.RefuseMove(this, what, value.ToString());
+
+    private bool Refuses(Quaternion value, string what) =>
+        MoveWatcher != null && !FiniteValues.IsFinite(value) && MoveWatcher.RefuseMove(this, what, value.ToString());
 
     private void Moved()
     {

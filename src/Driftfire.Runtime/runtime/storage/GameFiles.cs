@@ -33,9 +33,15 @@ public sealed class GameFiles
     /// read can wait for a writer or run on without end. A file larger than <see cref="MaxReadBytes"/>
     /// is refused with an <see cref="IOException"/>.
     /// </summary>
-    public string[] ReadLines(string fileName)
+    public string[] ReadLines(string fileName) => ReadLinesAt(PathOf(fileName));
+
+    /// <summary>
+    /// Reads a file the game itself was told to read (a path from its own data or code, never one built
+    /// from outside input such as a device name), by the same rules as <see cref="ReadLines"/>.
+    /// </summary>
+    public string[] ReadLinesAt(string path)
     {
-        var path = PathOf(fileName);
+        path = Path.GetFullPath(path);
         long size = new FileInfo(path).Length;
         if (size == 0) return Array.Empty<string>();
         if (size > MaxReadBytes) throw new IOException($"{size} bytes is too large for this file (at most {MaxReadBytes})");

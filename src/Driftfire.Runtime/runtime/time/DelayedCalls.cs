@@ -86,7 +86,15 @@ public sealed class DelayedCalls
         if (entry.Interval > 0f && entry.RunsThisFrame < MaxRunsPerCallPerFrame) queue.Enqueue(entry, (next, key.order));
         else Enqueue(entry, Math.Max(next, now));
     }
-    internal void Clear() => queue.Clear();
+    /// <summary>A new level: every call is dropped, and the queue gives back what a long session grew it to.</summary>
+    internal void Clear()
+    {
+        queue.Clear();
+        queue.TrimExcess();
+    }
+
+    /// <summary>Slots the queue holds now.</summary>
+    internal int Capacity => queue.EnsureCapacity(0);
 
     private void Enqueue(Entry entry, double due) => queue.Enqueue(entry, (due, ++order));
 

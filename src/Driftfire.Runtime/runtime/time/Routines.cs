@@ -41,12 +41,6 @@ public sealed class Routines
             if (r.Owner == owner) End(r);
     }
 
-    internal void StopAllOn(SceneObject obj)
-    {
-        foreach (var r in running)
-            if (r.Owner.Object == obj) End(r);
-    }
-
     internal bool IsRunning(Behaviour owner, string operation)
     {
         foreach (var r in running)
@@ -72,7 +66,12 @@ public sealed class Routines
         }
     }
 
-    internal void Clear() => running.Clear();
+    /// <summary>A new level: every routine ends, and the list gives back what a long session grew it to.</summary>
+    internal void Clear()
+    {
+        running.Clear();
+        running.TrimExcess();
+    }
 
     private void Step(Running r)
     {
