@@ -22,6 +22,7 @@ public static class Program
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
         ["replay"] = ReplayBench.Run,
+        ["videos"] = RewardBench.Run,
     };
 
     public static int Main(string[] args)

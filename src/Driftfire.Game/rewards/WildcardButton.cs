@@ -3,8 +3,9 @@ using Driftfire.Runtime;
 namespace Driftfire.Game;
 
 /// <summary>
-/// The on-screen button that offers ammunition for a video. With a keyboard its key presses it
-/// too (the cursor is captured for looking, so the mouse cannot reach it in play). When the gun
+/// The on-screen button that offers ammunition for a video, usable in play (not while paused).
+/// With a keyboard its key presses it too (the cursor is captured for looking, so the mouse
+/// cannot reach it in play). When the gun
 /// in hand runs low it pulses in a warm colour, so the player finds it before the gun is empty.
 /// </summary>
 public sealed class WildcardButton : Behaviour
@@ -35,7 +36,10 @@ public sealed class WildcardButton : Behaviour
 
     protected override void OnFrame()
     {
-        if (Time.TimeScale != 0f && Input.GetKeyDown(key) && !adCanvas.DialogOpen) adCanvas.WildcardBtnHandler();
+        // Only in play: a video asked for from the pause panel would end with the game running under it.
+        bool playing = Time.TimeScale != 0f;
+        button.Interactable = playing;
+        if (playing && Input.GetKeyDown(key) && !adCanvas.DialogOpen) adCanvas.WildcardBtnHandler();
         glowing = ActiveGunLow();
         if (glowing)
         {

@@ -101,7 +101,7 @@ internal sealed class DesktopApp : GameHost
         if (camera != null)
         {
             renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
-            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply(drawn.Rendering.Sky?.Glow ?? 1f);
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
         if (drawn != runtime) painter.Paint(drawn.Canvases, h);

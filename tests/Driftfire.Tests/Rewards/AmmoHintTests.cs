@@ -62,17 +62,21 @@ public class AmmoHintTests
     }
 
     [Fact]
-    public void TheWildcardKeyPressesTheButtonDuringPlayButNotWhilePaused()
+    public void TheWildcardButtonAndItsKeyWorkDuringPlayButNotWhilePaused()
     {
         var s = new RefillSession();
-        s.Host.Runtime.Clock.TimeScale = 0f;
+        s.Playground.Hud.PauseButtonClick();
         s.Host.Input.SetKey(KeyCode.V, true);
         s.Host.Step();
+        Assert.False(s.ContinueDialogShown);
+        var button = s.HudObject.Scene.FindByPath("/HUD/WildcardButton").Get<ButtonWidget>();
+        Assert.False(button.Interactable);
+        s.Click("WildcardButton");
         Assert.False(s.ContinueDialogShown);
         s.Host.Input.SetKey(KeyCode.V, false);
         s.Host.Step();
 
-        s.Host.Runtime.Clock.TimeScale = 1f;
+        s.Playground.Hud.ResumeButtonClick();
         s.Host.Input.SetKey(KeyCode.V, true);
         s.Host.Step();
         Assert.True(s.ContinueDialogShown);
