@@ -27,6 +27,7 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.PhotoMode] = "Photo mode",
         [KeyBindings.SaveReplay] = "Save the last 30 s",
         [KeyBindings.PlayReplay] = "Instant replay",
+        [KeyBindings.FreeAmmo] = "Free ammo",
     };
 
     /// <summary>Holds one row per binding, named after it, each with Label, Primary and Secondary.</summary>

@@ -28,6 +28,7 @@ public sealed class KeyBindings
     public const string PhotoMode = "PhotoMode";
     public const string SaveReplay = "SaveReplay";
     public const string PlayReplay = "PlayReplay";
+    public const string FreeAmmo = "FreeAmmo";
 
     private static readonly (string name, KeyCode first, KeyCode second)[] Defaults =
     {
@@ -43,6 +44,7 @@ public sealed class KeyBindings
         (PhotoMode, KeyCode.P, KeyCode.None),
         (SaveReplay, KeyCode.F9, KeyCode.None),
         (PlayReplay, KeyCode.F10, KeyCode.None),
+        (FreeAmmo, KeyCode.V, KeyCode.None),
     };
 
     private readonly Dictionary<string, KeyCode[]> keys = new(StringComparer.Ordinal);
