@@ -80,7 +80,7 @@ public sealed class InstantReplay : Behaviour
         for (int i = 0; i < frame.ObjectCount; i++)
         {
             if (i == ghosts.Count) ghosts.Add(Scene.CreateObject("Replay").AddComponent<MeshRenderer>());
-            ref readonly var drawn = ref history.Object(frame, i);
+            var drawn = history.Object(frame, i);
             var g = ghosts[i];
             g.Mesh = drawn.Mesh;
             g.Material = drawn.Material;

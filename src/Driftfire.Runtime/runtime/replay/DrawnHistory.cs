@@ -13,6 +13,18 @@ public struct DrawnObject
     public Vector3 Scale;
 }
 
+/// <summary>
+/// A drawn object as the ring keeps it: 36 bytes and no references (so the collector never walks
+/// the ring): the rotation in 16-bit parts, the look as a number in the history's table of looks.
+/// </summary>
+internal struct PackedObject
+{
+    public Vector3 Position, Scale;
+    public short X, Y, Z, W;
+    public ushort Look;
+    public byte Mesh, Flags;
+}
+
 /// <summary>One drawn beam of a remembered frame.</summary>
 public struct DrawnLine
 {
@@ -36,7 +48,10 @@ public sealed class DrawnHistory
     private const int MaxFrames = 8192;
     private readonly float seconds;
     private readonly int maxObjects, maxLines;
-    private DrawnObject[] objects = new DrawnObject[4096];
+    private PackedObject[] objects = new PackedObject[4096];
+    private readonly List<Material> looks = new() { null };
+    private readonly Dictionary<Material, ushort> lookNumbers = new(ReferenceEqualityComparer.Instance);
+    private bool looksFull;
     private DrawnLine[] lines = new DrawnLine[64];
     private readonly DrawnFrame[] frames = new DrawnFrame[MaxFrames];
     private int firstFrame, frameCount;
@@ -45,7 +60,7 @@ public sealed class DrawnHistory
     public DrawnHistory(float seconds = 30f, long maxBytes = 64L << 20)
     {
         this.seconds = seconds;
-        maxObjects = (int)Math.Clamp(maxBytes * 15 / 16 / System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnObject>(), 1024, int.MaxValue / 2);
+        maxObjects = (int)Math.Clamp(maxBytes * 15 / 16 / System.Runtime.CompilerServices.Unsafe.SizeOf<PackedObject>(), 1024, int.MaxValue / 2);
         maxLines = (int)Math.Clamp(maxBytes / 16 / System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnLine>(), 64, int.MaxValue / 2);
     }
 
@@ -58,24 +73,38 @@ public sealed class DrawnHistory
     public double Span => frameCount < 2 ? 0 : Frame(frameCount - 1).RealTime - Frame(0).RealTime;
 
     /// <summary>Bytes the rings hold now (they never outgrow the bound given at creation).</summary>
-    public long Bytes => (long)objects.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnObject>() + (long)lines.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnLine>();
+    public long Bytes => (long)objects.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<PackedObject>() + (long)lines.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnLine>();
 
     /// <summary>The i-th kept frame, oldest first.</summary>
     public DrawnFrame Frame(int i) => frames[(firstFrame + i) % MaxFrames];
 
-    public ref readonly DrawnObject Object(in DrawnFrame frame, int i) => ref objects[(frame.FirstObject + i) % objects.Length];
+    public DrawnObject Object(in DrawnFrame frame, int i)
+    {
+        ref readonly var p = ref objects[(frame.FirstObject + i) % objects.Length];
+        const float unit = 1f / short.MaxValue;
+        return new DrawnObject
+        {
+            Mesh = (PrimitiveMesh)p.Mesh, Material = looks[p.Look],
+            CastShadows = (p.Flags & 1) != 0, ReceiveShadows = (p.Flags & 2) != 0,
+            Position = p.Position, Scale = p.Scale,
+            Rotation = Quaternion.Normalize(new Quaternion(p.X * unit, p.Y * unit, p.Z * unit, p.W * unit)),
+        };
+    }
     public ref readonly DrawnLine Line(in DrawnFrame frame, int i) => ref lines[(frame.FirstLine + i) % lines.Length];
 
     public void Clear()
     {
         firstFrame = frameCount = 0;
         objectsWritten = linesWritten = 0;
+        looks.RemoveRange(1, looks.Count - 1);
+        lookNumbers.Clear();
     }
 
     /// <summary>Keeps what the runtime would draw now.</summary>
     public void Capture(GameRuntime runtime)
     {
         if (!Recording) return;
+        if (looksFull) { looksFull = false; Clear(); }
         var world = runtime.Rendering;
         var camera = world.MainCamera;
         var held = camera?.Object;
@@ -98,10 +127,12 @@ public sealed class DrawnHistory
         {
             if (!Drawn(r, held)) continue;
             Matrix4x4.Decompose(r.Transform.LocalToWorld, out var scale, out var rotation, out var position);
-            objects[objectsWritten++ % objects.Length] = new DrawnObject
+            objects[objectsWritten++ % objects.Length] = new PackedObject
             {
-                Mesh = r.Mesh, Material = r.Material, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows,
-                Position = position, Rotation = rotation, Scale = scale,
+                Mesh = (byte)r.Mesh, Look = LookNumber(r.Material),
+                Flags = (byte)((r.CastShadows ? 1 : 0) | (r.ReceiveShadows ? 2 : 0)),
+                Position = position, Scale = scale,
+                X = Pack(rotation.X), Y = Pack(rotation.Y), Z = Pack(rotation.Z), W = Pack(rotation.W),
             };
         }
         foreach (var l in world.Lines)
@@ -111,6 +142,20 @@ public sealed class DrawnHistory
         }
         frames[(firstFrame + frameCount) % MaxFrames] = frame;
         frameCount++;
+    }
+
+    private static short Pack(float unit) => (short)MathF.Round(Math.Clamp(unit, -1f, 1f) * short.MaxValue);
+
+    /// <summary>The look's number; once a level has shown more looks than the table holds, the history starts afresh next frame.</summary>
+    private ushort LookNumber(Material material)
+    {
+        if (material == null) return 0;
+        if (lookNumbers.TryGetValue(material, out var n)) return n;
+        if (looks.Count == ushort.MaxValue) { looksFull = true; return 0; }
+        n = (ushort)looks.Count;
+        looks.Add(material);
+        lookNumbers[material] = n;
+        return n;
     }
 
     private static bool Drawn(Component c, SceneObject held) =>
