@@ -25,6 +25,8 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.LevelView] = "Level the view",
         [KeyBindings.SlowMotion] = "Slow motion",
         [KeyBindings.PhotoMode] = "Photo mode",
+        [KeyBindings.SaveReplay] = "Save the last 30 s",
+        [KeyBindings.PlayReplay] = "Instant replay",
         [KeyBindings.FreeAmmo] = "Free ammo",
     };
 
