@@ -25,6 +25,9 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.LevelView] = "Level the view",
         [KeyBindings.SlowMotion] = "Slow motion",
         [KeyBindings.PhotoMode] = "Photo mode",
+        [KeyBindings.SaveReplay] = "Save the last 30 s",
+        [KeyBindings.PlayReplay] = "Instant replay",
+        [KeyBindings.FreeAmmo] = "Free ammo",
     };
 
     /// <summary>Holds one row per binding, named after it, each with Label, Primary and Secondary.</summary>

@@ -35,6 +35,7 @@ public sealed class Firework : Behaviour
     public List<Template> subFireworks = new();
     /// <summary>What a clone shot spawns beside the firework.</summary>
     public Template multiplyObject;
+    /// <summary>Kept with the level data; nothing reads it.</summary>
     public float offset = 1f;
     public Template waterEffect;
     /// <summary>How many sub-fireworks a rocket throws as it bursts; none without <see cref="subFireworks"/> and a sub point.</summary>

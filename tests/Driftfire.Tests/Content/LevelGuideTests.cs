@@ -35,7 +35,7 @@ public class LevelGuideTests
         ContentLibrary.Open(host.Runtime, Example, typeof(UserInterface).Assembly);
         host.Runtime.Scenes.LoadNow("Level1");
         host.Step(60);
-        Assert.Empty(host.Log.Lines.Where(l => l.level != LogLevel.Info));
+        Assert.DoesNotContain(host.Log.Lines, l => l.level != LogLevel.Info);
         Assert.Equal(50, host.Scene.FindByPath("/Heavy Crate").Get<Destroyable>().health);
         Assert.Equal(20, host.Scene.FindByPath("/Stack 1/Top").Get<Destroyable>().health);
     }

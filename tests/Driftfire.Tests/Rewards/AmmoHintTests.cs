@@ -76,8 +76,14 @@ public class AmmoHintTests
         s.Host.Input.SetKey(KeyCode.V, false);
         s.Host.Step();
 
+        Assert.Equal("+ Free ammo  [V]", button.Label);
+
+        // The key is the player's binding: rebound, the button shows and answers the new one.
         s.Playground.Hud.ResumeButtonClick();
-        s.Host.Input.SetKey(KeyCode.V, true);
+        s.Host.Input.Bindings.Bind(KeyBindings.FreeAmmo, 0, KeyCode.B);
+        s.Host.Step();
+        Assert.Equal("+ Free ammo  [B]", button.Label);
+        s.Host.Input.SetKey(KeyCode.B, true);
         s.Host.Step();
         Assert.True(s.ContinueDialogShown);
     }

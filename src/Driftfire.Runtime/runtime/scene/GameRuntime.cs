@@ -116,8 +116,12 @@ public sealed partial class GameRuntime
         ProcessDestroys();
         CompactRemovals();
         Scenes.LoadPending();
+        DrawnHistory?.Capture(this);
         Input.Latch();
     }
+
+    /// <summary>When set, what each frame would draw is kept for the instant replay (the desktop keeps one).</summary>
+    public DrawnHistory DrawnHistory { get; set; }
 
     // ---- scenes ----
 
@@ -130,6 +134,7 @@ public sealed partial class GameRuntime
         }
         Calls.Clear();
         Routines.Clear();
+        DrawnHistory?.Clear();
         Physics.Clear();
         rendering?.Clear();
         startQueue.Clear();
