@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Takes the Playground screenshots in docs/ with the game itself: each run opens the level in a
 # virtual screen, plays a few seconds of mouse input through xdotool and saves the last frame.
-# Usage (from the repository): /work/shared/tools/with-display tools/take_screenshots.sh
+# Usage: tools/take_screenshots.sh (under a virtual screen of its own when there is no display).
 # Needs xdotool. The game runs in real time (about 20 frames a second under software rendering
 # here), so each shot's frame count is chosen to land while its input is still playing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+if [ -z "${DISPLAY:-}" ]; then exec tools/with-display.sh "$0" "$@"; fi
 dotnet build src/Driftfire -c Release -v q >/dev/null
 
 # shot NAME FRAMES INPUT...: INPUT is a list of xdotool commands run while the game plays.

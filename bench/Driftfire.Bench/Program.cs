@@ -21,6 +21,8 @@ public static class Program
         ["fireworks"] = FireworksBench.Run,
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
+        ["replay"] = ReplayBench.Run,
+        ["videos"] = RewardBench.Run,
     };
 
     public static int Main(string[] args)

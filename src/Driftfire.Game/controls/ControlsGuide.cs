@@ -23,6 +23,8 @@ public static class ControlsGuide
         new("Switch guns", b => "Scroll wheel, " + KeyNames.OfBinding(b, KeyBindings.SwitchWeapons), "< and > buttons"),
         new("Pause", b => KeyNames.OfBinding(b, KeyBindings.Pause), "Pause button"),
         new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
+        new("Slow motion", b => KeyNames.OfBinding(b, KeyBindings.SlowMotion), null),
+        new("Photo mode", b => KeyNames.OfBinding(b, KeyBindings.PhotoMode), null),
     };
 
     /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>

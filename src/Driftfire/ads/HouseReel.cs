@@ -6,8 +6,9 @@ namespace Driftfire.Desktop;
 /// <summary>
 /// One house video playing over the game: the game's own levels, live in the reel's stage, a
 /// few seconds each, with the player's gun firing in bursts as the view sweeps. A countdown
-/// runs to the end; then the close button appears. Closing after the end earns the reward;
-/// closing before it (Escape) earns nothing, as with any rewarded video.
+/// runs to the end; then the close button appears (Enter and the pad's south button press it).
+/// Closing after the end earns the reward; closing before it (Escape, the pad's east button)
+/// earns nothing, as with any rewarded video.
 /// </summary>
 internal sealed class HouseReel : IFullScreenContent
 {
@@ -96,19 +97,27 @@ internal sealed class HouseReel : IFullScreenContent
     {
         var input = stage.Runtime.Input;
         input.ClearFrameMotion();
+        PlayAs(input, Elapsed - shotStartedAt, currentShot, dt, firing: !Ended);
+    }
+
+    /// <summary>The reel player's input <paramref name="t"/> seconds into a shot (the benchmark plays a level the same way).</summary>
+    internal static void PlayAs(InputState input, float t, int shot, float dt, bool firing)
+    {
         input.MousePresent = true;
-        float t = Elapsed - shotStartedAt;
-        float degreesPerSecond = 16f * MathF.Sin(t * 0.9f + currentShot);
+        float degreesPerSecond = 16f * MathF.Sin(t * 0.9f + shot);
         input.SetAxis("Mouse X", degreesPerSecond * dt / LookDegreesPerAxisUnit);
         input.SetAxis("Mouse Y", 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
         input.SetAxis("Vertical", 0.18f);
-        input.SetButton("Fire", !Ended && t > 0.4f && t % 1.5f < 1.0f);
+        input.SetButton("Fire", firing && t > 0.4f && t % 1.5f < 1.0f);
     }
 
     private void Answer(InputState input)
     {
         if (finished) return;
-        if (input.GetKeyDown(KeyCode.Escape) || Ended && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space)))
+        // Escape or the pad's east button leaves at any time; Enter, Space or the south button once it has ended.
+        bool leave = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
+        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.JoystickButton0);
+        if (leave || Ended && confirm)
         {
             Close();
             return;

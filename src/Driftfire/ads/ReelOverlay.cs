@@ -14,6 +14,7 @@ internal sealed class ReelOverlay
     private readonly TextWidget caption, countdown, hint;
     private readonly SceneObject countdownPill, endCard, closeButton;
     private readonly PanelWidget progressFill;
+    private int secondsShown = -1;
 
     public ReelOverlay(Scene scene, ReelControls controls)
     {
@@ -63,7 +64,12 @@ internal sealed class ReelOverlay
         hint.Object.SetActive(!ended);
         closeButton.SetActive(ended);
         endCard.SetActive(ended);
-        if (!ended) countdown.Text = $"Reward in {(int)MathF.Ceiling(remaining)} s";
+        int seconds = (int)MathF.Ceiling(remaining);
+        if (!ended && seconds != secondsShown)
+        {
+            secondsShown = seconds;
+            countdown.Text = $"Reward in {seconds} s";
+        }
     }
 
     private static TextWidget Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, Color color)

@@ -85,20 +85,21 @@ internal sealed class DesktopApp : GameHost
 
     protected override void Present()
     {
-        audio.Update(runtime.Audio);
+        // A video over the game is seen and heard instead of it: its own level, canvas and sounds.
+        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
+        audio.Attach(drawn.Audio);
+        audio.Update(drawn.Audio);
         frameMs = Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
 
         Raylib.BeginDrawing();
         long drawStarted = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // A video over the game is drawn instead of it: its own level and its own canvas.
-        var drawn = runtime.FullScreenContent is HouseReel reel ? reel.Stage : runtime;
         var camera = drawn.Rendering.MainCamera;
         display.Apply(runtime.Screen, runtime.Settings, renderer);
         if (camera != null)
         {
             renderer.Draw(drawn.Rendering, camera, w, h, drawn.Clock.GameTime);
-            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply();
+            if (runtime.Settings.Read(StoredKeys.Bloom) != 0) bloom.Apply(drawn.Rendering.Sky?.Glow ?? 1f);
         }
         else Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
         if (drawn != runtime) painter.Paint(drawn.Canvases, h);

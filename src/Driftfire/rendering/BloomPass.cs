@@ -39,10 +39,11 @@ internal sealed unsafe class BloomPass : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Adds the glow to what has been drawn so far; call between the 3D scene and the widgets.</summary>
-    public void Apply()
+    public void Apply(float strength = 1f)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (w < 8 || h < 8) { DrawCalls = 0; return; }
+        strength = Math.Clamp(strength, 0f, 1f);
+        if (w < 8 || h < 8 || strength == 0f) { DrawCalls = 0; return; }
         if (w != width || h != height) Resize(w, h);
         Rlgl.DrawRenderBatchActive();
 
@@ -63,8 +64,8 @@ internal sealed unsafe class BloomPass : IDisposable
         Blur(quarterA, quarterB);
 
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Composite(halfA, NearGlow, w, h);
-        Composite(quarterA, WideGlow, w, h);
+        Composite(halfA, NearGlow * strength, w, h);
+        Composite(quarterA, WideGlow * strength, w, h);
         Raylib.EndBlendMode();
         DrawCalls = 8;
     }

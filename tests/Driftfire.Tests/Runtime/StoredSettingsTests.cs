@@ -135,6 +135,24 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AGameReadsWhatTheOtherGameSavedWithoutARestartButKeepsItsOwnChanges()
+    {
+        var first = Open();
+        var second = Open();
+        second.RefreshInterval = TimeSpan.Zero;
+        Assert.Equal(0, second.GetInt("HighScore", 0));
+        first.SetInt("HighScore", 100);
+        first.Save();
+        // The second game's next score compares with the better one, so it cannot write a lower best.
+        Assert.Equal(100, second.GetInt("HighScore", 0));
+
+        second.SetInt("HighScore", 150);
+        first.SetInt("HighScore", 120);
+        first.Save();
+        Assert.Equal(150, second.GetInt("HighScore", 0));
+    }
+
+    [Fact]
     public void TwoGamesSavingAtOnceNeitherThrowNorLoseKeys()
     {
         var games = new[] { Open(), Open() };

@@ -1,13 +1,9 @@
 namespace Driftfire.Runtime;
 
-/// <summary>The sounds the game can make in code, without a file.</summary>
-public enum SoundSynth { None, Laser, Shot, Explosion, Pop, Splash, Chime, Thud }
-
 /// <summary>
-/// A sound: mono samples from -1 to 1 at a sample rate. It is made in code from samples, from one
-/// of the synthesised kinds (<see cref="Synth"/> with <see cref="Frequency"/> and <see cref="Length"/>),
-/// or read from a PCM WAV file (the content folder's sounds/*.wav, by file name). Clips are shared
-/// assets, like materials.
+/// A sound: mono samples from -1 to 1 at a sample rate. It is made in code from samples, or read
+/// from a PCM WAV file (the content folder's sounds/*.wav, by file name); a clip with only a name
+/// is <see cref="Length"/> seconds of silence (a stand-in that still plays for its length). Clips are shared assets, like materials.
 /// </summary>
 public sealed class SoundClip
 {
@@ -25,17 +21,12 @@ public sealed class SoundClip
     }
 
     public string Name { get; set; }
-    public SoundSynth Synth { get; set; }
-    /// <summary>The synthesised sound's base pitch in hertz.</summary>
-    public float Frequency { get; set; } = 440f;
-    /// <summary>The synthesised sound's length in seconds.</summary>
+    /// <summary>How long a clip with only a name lasts, in seconds.</summary>
     public float Length { get; set; } = 0.4f;
 
-    public float[] Samples => samples ??= Make();
+    public float[] Samples => samples ??= new float[Math.Max(1, (int)(Math.Clamp(Length, 0.02f, 30f) * sampleRate))];
     public int SampleRate { get { _ = Samples; return sampleRate; } }
     public float Duration => Samples.Length / (float)SampleRate;
-
-    private float[] Make() => SoundSynthesis.Make(Synth, Frequency, Math.Clamp(Length, 0.02f, 30f), sampleRate);
 
     /// <summary>Builds a clip from a function of time in seconds.</summary>
     public static SoundClip Generate(string name, float seconds, Func<float, float> wave, int sampleRate = 22050)

@@ -19,6 +19,11 @@ public sealed class Sky : Component
     public float Stars;
     /// <summary>The glow of drifting nebula clouds over the sky; black shows none.</summary>
     public Color NebulaColor = Color.Black;
+    /// <summary>
+    /// How strongly bright things glow, 0 (not at all) to 1. A night level glows fully; a daylight
+    /// level keeps it low, or its bright sky and sunlit stone would glow all over.
+    /// </summary>
+    public float Glow = 1f;
 
     protected internal override void OnEnterWorld() => Runtime.Rendering.Add(this);
     protected internal override void OnLeaveWorld() => Runtime.Rendering.Remove(this);

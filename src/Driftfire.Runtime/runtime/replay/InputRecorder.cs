@@ -6,11 +6,14 @@ namespace Driftfire.Runtime;
 /// Writes each frame's input as what changed since the frame before (see <see cref="InputOp"/>),
 /// so a session of idle or steady frames costs a few bytes. It keeps its own copy of the last
 /// recorded state: the runtime clears mouse motion between frames, and the stream must say so.
-/// Nothing is allocated per frame once the names in use are known.
+/// Nothing is allocated per frame once the names in use are known and while the first megabyte lasts.
 /// </summary>
 public sealed class InputRecorder
 {
-    private readonly MemoryStream payload = new();
+    /// <summary>Room for about 45 minutes of busy play before the stream has to grow, so recording allocates nothing per frame.</summary>
+    private const int InitialCapacity = 1 << 20;
+
+    private readonly MemoryStream payload = new(InitialCapacity);
     private readonly BinaryWriter writer;
     private readonly Dictionary<string, int> names = new(StringComparer.Ordinal);
     private readonly InputModel last = new();

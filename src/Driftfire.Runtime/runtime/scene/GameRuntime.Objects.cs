@@ -24,14 +24,6 @@ public sealed partial class GameRuntime
         return copy;
     }
 
-    /// <summary>Clones as a child of <paramref name="parent"/>, keeping the original's local pose.</summary>
-    public SceneObject CloneUnder(Template template, SceneObject parent)
-    {
-        var copy = Cloner.CopyTree(template.Prototype);
-        Adopt(copy, ActiveScene, parent, keepWorldPose: false);
-        return copy;
-    }
-
     /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {

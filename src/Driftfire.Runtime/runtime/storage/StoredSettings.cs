@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Driftfire.Runtime;
@@ -7,7 +8,7 @@ namespace Driftfire.Runtime;
 /// Writes change the store at once; <see cref="Save"/> writes the file atomically under a lock, so
 /// a crash in the middle of a save keeps what was saved before and a second game on the same folder
 /// keeps its keys: each save first takes in what the file holds for every key this game has not
-/// changed. A save that fails (a full disk, a folder where the file should be) never throws: the
+/// changed, and so do reads once the file has changed on disk. A save that fails (a full disk, a folder where the file should be) never throws: the
 /// values stay in memory, one warning is logged, and the next save tries again. A file that is not
 /// a settings file at all is moved aside; a bad line in one is skipped with a warning.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed class StoredSettings
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private bool saveFailing;
+    /// <summary>The file as this game last read or wrote it, to notice a save by another game.</summary>
+    private (DateTime written, long length) fileSeen;
+    private long nextRefresh;
 
     public StoredSettings(string folder, GameLog log)
     {
@@ -42,9 +46,26 @@ public sealed class StoredSettings
     /// <summary>How long a save waits for another game holding the file before it gives up until the next save.</summary>
     internal TimeSpan LockWait { get; set; } = TimeSpan.FromMilliseconds(250);
 
-    public int GetInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue) => floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
+    /// <summary>How often a read looks whether another game on the folder has saved since.</summary>
+    internal TimeSpan RefreshInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    public int GetInt(string key, int defaultValue)
+    {
+        RefreshIfSavedElsewhere();
+        return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        RefreshIfSavedElsewhere();
+        return floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        RefreshIfSavedElsewhere();
+        return ints.ContainsKey(key) || floats.ContainsKey(key);
+    }
 
     /// <summary>Every stored value, in key order (a session recording keeps the settings a run started with).</summary>
     public IEnumerable<(string key, int? intValue, float? floatValue)> Entries() =>
@@ -85,6 +106,7 @@ public sealed class StoredSettings
                 AtomicFile.Write(FilePath, SettingsFileFormat.Format(ints, floats), BeforeCommit);
             }
             changed.Clear();
+            fileSeen = FileStamp();
             if (saveFailing) log.Info($"Stored settings saved to {FilePath} again");
             saveFailing = false;
             return true;
@@ -96,6 +118,32 @@ public sealed class StoredSettings
             saveFailing = true;
             return false;
         }
+    }
+
+    /// <summary>
+    /// A second game on the folder may have saved a better high score since: reads take in what the
+    /// file now holds for every key this game has not changed, looking at most once a second.
+    /// </summary>
+    private void RefreshIfSavedElsewhere()
+    {
+        if (FilePath == null) return;
+        long now = Stopwatch.GetTimestamp();
+        if (now < nextRefresh) return;
+        nextRefresh = now + (long)(RefreshInterval.TotalSeconds * Stopwatch.Frequency);
+        try
+        {
+            var stamp = FileStamp();
+            if (stamp == fileSeen || stamp.length == 0) return;
+            TakeInUnchangedKeysFromFile();
+            fileSeen = stamp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private (DateTime written, long length) FileStamp()
+    {
+        var info = new FileInfo(FilePath);
+        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
     }
 
     private static void CheckKey(string key)
@@ -139,6 +187,7 @@ public sealed class StoredSettings
         }
         foreach (var (key, value) in read.Ints) ints[key] = value;
         foreach (var (key, value) in read.Floats) floats[key] = value;
+        fileSeen = FileStamp();
         if (read.BadLines.Count > 0)
         {
             var kept = SetAside(move: false);

@@ -41,12 +41,6 @@ public sealed class Routines
             if (r.Owner == owner) End(r);
     }
 
-    internal void StopAllOn(SceneObject obj)
-    {
-        foreach (var r in running)
-            if (r.Owner.Object == obj) End(r);
-    }
-
     internal bool IsRunning(Behaviour owner, string operation)
     {
         foreach (var r in running)
