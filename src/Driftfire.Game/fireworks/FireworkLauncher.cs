@@ -19,6 +19,7 @@ public sealed class FireworkLauncher : Behaviour
     /// <summary>The fireworks fired, one chosen at random per shot: rockets or exploders.</summary>
     public List<Template> fireworks = new();
     public int numShots = 10;
+    /// <summary>Kept with the level data; nothing reads them (a clone shot spawns <see cref="clone"/>).</summary>
     public float multiplierOffset = 1f;
     public Template multiplierObject;
     /// <summary>What a clone shot spawns beside the battery.</summary>

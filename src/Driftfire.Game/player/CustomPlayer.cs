@@ -80,8 +80,9 @@ public sealed class CustomPlayer : Behaviour
 
     /// <summary>
     /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
-    /// level-end panel included) or a HUD dialog asks something (but not for photo mode's flying camera), so the buttons can be clicked, and captured again for
-    /// looking once play resumes; a cursor left free would stop the view at the window's edge.
+    /// level-end panel included, but not photo mode's flying camera) or a HUD dialog asks
+    /// something, so the buttons can be clicked, and captured again for looking once play
+    /// resumes; a cursor left free would stop the view at the window's edge.
     /// </summary>
     private void CursorFollowsPause()
     {

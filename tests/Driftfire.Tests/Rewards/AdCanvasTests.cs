@@ -142,6 +142,20 @@ public class AdCanvasTests
     }
 
     [Fact]
+    public void LeavingTheVideoEarlyEarnsNothingButAFreshOneIsRequested()
+    {
+        var s = new RefillSession(service: v => v.EarnsReward = false);
+        s.Click("WildcardButton");
+        s.Click("ContinueDialog/Watch");
+        s.WatchToTheEnd();
+        Assert.False(s.RewardDialogShown);
+        Assert.True(s.Logged(LogLevel.Info, AdCanvas.ClosedLogLine));
+        Assert.Equal(2, s.Service.Loads);
+        Assert.Equal(1f, s.TimeScale);
+        Assert.False(s.Ads.showingAd);
+    }
+
+    [Fact]
     public void AskingForAVideoWhileOneIsShowingSaysSo()
     {
         var s = new RefillSession();

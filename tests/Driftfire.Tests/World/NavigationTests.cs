@@ -114,7 +114,7 @@ public class NavigationTests
         var p = agent.Transform.Position;
         Assert.InRange(p.X, 1.5f, 4f);
         Assert.InRange(p.Z, -2f, 2f);
-        Assert.Empty(arena.Host.Log.Lines.Where(l => l.level == LogLevel.Error));
+        Assert.DoesNotContain(arena.Host.Log.Lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]
