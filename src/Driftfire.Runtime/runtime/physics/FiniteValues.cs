@@ -16,7 +16,7 @@ internal static class FiniteValues
     /// <summary>
     /// True when the value may be used. Otherwise reports the refusal through the component's runtime,
     /// or, for a component in no scene (a template being built), throws so the builder hears of it.
-    /// Generic, so a value that is accepted (every force of every frame) is never boxed.
+    /// Generic, so the value is boxed only when it is refused: velocities are set every frame.
     /// </summary>
     public static bool Accept<T>(Component where, bool finite, string what, T value)
     {
