@@ -47,6 +47,8 @@ internal sealed class DesktopApp : GameHost
         screenshots = new ScreenshotKeeper(dataFolder, runtime.Log);
         // Screenshots and counted runs step a steady 1/60 s, so they show the same frame every time.
         fixedStep = options.Screenshot != null || options.Frames != null;
+        // The last half minute of what was drawn, for the instant replay (bounded at 64 MB).
+        runtime.DrawnHistory = new DrawnHistory();
     }
 
     public int Run(string firstScene)

@@ -73,6 +73,7 @@ public class GamepadScreenTests
         s.Widget<ToggleWidget>("Menu/Gamepad/MoveHorizontal/Invert").IsOn = true;
         Assert.True(s.Gamepad.controls["MoveHorizontal"].invertAxis);
         var slider = s.Widget<SliderWidget>("Menu/Gamepad/LookHorizontal/Scale");
+        Assert.Equal(1f, slider.Value);
         Assert.Equal("100%", s.Widget<TextWidget>("Menu/Gamepad/LookHorizontal/Percent").Text);
         foreach (var (value, shown) in new[] { (0.5f, "50%"), (0.999f, "99%"), (0.755f, "75%") })
         {

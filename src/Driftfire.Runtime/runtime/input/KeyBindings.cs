@@ -26,6 +26,8 @@ public sealed class KeyBindings
     public const string LevelView = "LevelView";
     public const string SlowMotion = "SlowMotion";
     public const string PhotoMode = "PhotoMode";
+    public const string SaveReplay = "SaveReplay";
+    public const string PlayReplay = "PlayReplay";
     public const string FreeAmmo = "FreeAmmo";
 
     private static readonly (string name, KeyCode first, KeyCode second)[] Defaults =
@@ -40,6 +42,8 @@ public sealed class KeyBindings
         (LevelView, KeyCode.L, KeyCode.None),
         (SlowMotion, KeyCode.T, KeyCode.None),
         (PhotoMode, KeyCode.P, KeyCode.None),
+        (SaveReplay, KeyCode.F9, KeyCode.None),
+        (PlayReplay, KeyCode.F10, KeyCode.None),
         (FreeAmmo, KeyCode.V, KeyCode.None),
     };
 
