@@ -25,16 +25,20 @@ namespace Driftfire.Runtime;
 public abstract class Behaviour : Component
 {
     internal MomentSet Moments;
-    internal bool CreatedRan;
-    internal bool StartPending;
-    internal bool Removed;
+    internal BehaviourStage Stage;
+
+    /// <summary>Its creation moment ran and its object was not destroyed: it hears contacts.</summary>
+    internal bool Live => Stage is BehaviourStage.AwaitingFirstFrame or BehaviourStage.Running;
+    /// <summary>Created, waiting for its before-first-frame step: no other step yet.</summary>
+    internal bool StartPending => Stage == BehaviourStage.AwaitingFirstFrame;
+    internal bool Removed => Stage == BehaviourStage.Removed;
+
+    internal void Advance(BehaviourStage to) => Lifecycle.Advance(ref Stage, to, this);
 
     internal override void ResetLifecycle()
     {
         Moments = MomentSet.None;
-        CreatedRan = false;
-        StartPending = false;
-        Removed = false;
+        Stage = BehaviourStage.New;
     }
 
     protected internal virtual void OnCreated() { }

@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
-            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
@@ -21,7 +21,7 @@ public sealed partial class GameRuntime
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
-            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
                 Run(b, MomentSet.TriggerEntered, null, other);
     }
 
