@@ -21,6 +21,7 @@ internal sealed class HouseReel : IFullScreenContent
     private int currentShot = -1;
     private float shotStartedAt;
     private bool finished;
+    private readonly int errorsBefore;
 
     public HouseReel(ReelStage stage, GameRuntime game, IReadOnlyList<ReelShot> shots, float seconds, Action<bool> closed)
     {
@@ -30,6 +31,7 @@ internal sealed class HouseReel : IFullScreenContent
         this.shots = shots;
         this.closed = closed;
         Seconds = seconds;
+        errorsBefore = stage.Log.Count(LogLevel.Error);
         // The pointer is the player's again: the close button has to be reached.
         game.Screen.CursorLocked = false;
         game.Screen.CursorVisible = true;
@@ -67,9 +69,9 @@ internal sealed class HouseReel : IFullScreenContent
         finished = true;
         bool earned = Ended;
         if (game.FullScreenContent == this) game.FullScreenContent = null;
-        int errors = stage.Log.Count(LogLevel.Error);
-        if (errors > 0)
-            game.Log.Warning($"The house reel's levels reported {errors} error(s); the first: {stage.Log.Lines.First(l => l.level == LogLevel.Error).text}");
+        var errors = stage.Log.Lines.Where(l => l.level == LogLevel.Error).Skip(errorsBefore).ToList();
+        if (errors.Count > 0)
+            game.Log.Warning($"The house reel's levels reported {errors.Count} error(s); the first: {errors[0].text}");
         stage.Idle();
         closed(earned);
     }
