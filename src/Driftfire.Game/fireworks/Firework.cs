@@ -94,7 +94,8 @@ public sealed class Firework : Behaviour
             audioSource.Play();
             launchStarted = true;
             ChangeEngineState(true);
-            CallLater(nameof(SpinnerSpeedCurve), SpinnerStepInterval);
+            // One repeating call, every 0.1 s until the spinner is gone, rather than a fresh call per step.
+            CallRepeating(nameof(SpinnerSpeedCurve), SpinnerStepInterval, SpinnerStepInterval);
         }
         else if (isExploder) CallLater(nameof(Detonate), ExploderFuse);
         else if (isFountain)
@@ -136,7 +137,6 @@ public sealed class Firework : Behaviour
             ChangeEngineState(false);
             Detonate();
         }
-        CallLater(nameof(SpinnerSpeedCurve), SpinnerStepInterval);
     }
 
     /// <summary>
@@ -189,7 +189,7 @@ public sealed class Firework : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag("Water")) return;
+        if (!owner.CompareTag(GameTags.Water)) return;
         if (waterEffect != null && !underwater)
         {
             var at = Transform.Position;

@@ -33,7 +33,7 @@ public sealed class WildcardButton : Behaviour
     {
         button = Object.Get<ButtonWidget>();
         restColor = button.Color;
-        loadout = FindWithTag("Player")?.Get<CustomPlayer>();
+        loadout = FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
     }
 
     protected override void OnFrame()
@@ -43,6 +43,7 @@ public sealed class WildcardButton : Behaviour
         button.Interactable = playing;
         if (playing && Input.GetBindingDown(KeyBindings.FreeAmmo) && !adCanvas.DialogOpen) adCanvas.WildcardBtnHandler();
         ShowKey();
+        bool wasGlowing = glowing;
         glowing = ActiveGunLow();
         if (glowing)
         {
@@ -50,7 +51,7 @@ public sealed class WildcardButton : Behaviour
             button.Color = Color.Lerp(restColor, glowColor, 0.35f + 0.65f * wave);
             Transform.LocalScale = new System.Numerics.Vector3(1f + pulseScale * wave);
         }
-        else
+        else if (wasGlowing)
         {
             button.Color = restColor;
             Transform.LocalScale = System.Numerics.Vector3.One;

@@ -164,7 +164,7 @@ public sealed partial class GameRuntime
         {
             Canvases.UpdatePointer(pointer.position, pointer.held);
             // A click on a button is the button's, not the gun's.
-            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+            if (Canvases.PointerOverWidget) Input.SetButton(Buttons.Fire, false);
         }
         Canvases.Navigate(Input.CanvasNavigation);
     }
@@ -219,7 +219,7 @@ public sealed partial class GameRuntime
             if (b.Removed || !b.Object.IsAlive) continue;
             // A behaviour whose object went inactive before its first frame starts when it is active again.
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
-            b.StartPending = false;
+            b.Advance(BehaviourStage.Running);
             Run(b, MomentSet.BeforeFirstFrame);
         }
     }
@@ -243,19 +243,19 @@ public sealed partial class GameRuntime
             var tree = root.SelfAndDescendants().ToList();
             foreach (var o in tree)
                 foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b && b.CreatedRan && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
+                    if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
             foreach (var o in tree)
             {
-                o.DestroyRequestedAndGone = true;
+                o.Advance(ObjectStage.Leaving);
                 foreach (var c in o.Components)
                 {
                     UpdateWorldMembership(c);
-                    if (c is Behaviour b) { b.Removed = true; Routines.StopAll(b); removalsPending = true; }
+                    if (c is Behaviour b) { b.Advance(BehaviourStage.Removed); Routines.StopAll(b); removalsPending = true; }
                 }
             }
             if (root.Parent != null) root.Parent.DetachChildForDestruction(root);
             else root.Scene?.RemoveRoot(root);
-            foreach (var o in tree) { o.IsAlive = false; o.Scene = null; }
+            foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
         }
         destroyQueue.Clear();
     }
