@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["allocation"] = AllocationBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,

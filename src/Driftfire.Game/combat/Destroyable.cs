@@ -51,7 +51,7 @@ public sealed class Destroyable : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         if (disableEffects) CallLater(nameof(WakeupRb), Random.Range(1f, 10f));
         CheckShadows();
     }
@@ -81,7 +81,7 @@ public sealed class Destroyable : Behaviour
         if (health >= 0) return;
 
         scoreValue += (int)(shooterRange * 0.5f);
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         // Without a HUD in the level the object still breaks; the points just go nowhere.
         userInterface?.Get<UserInterface>()?.UpdateScore(scoreValue);
         var position = Transform.Position;
@@ -137,12 +137,12 @@ public sealed class Destroyable : Behaviour
     private void HandleCollision(SceneObject hitObject)
     {
         if (!active) return;
-        if (hitObject.CompareTag("Water"))
+        if (hitObject.CompareTag(GameTags.Water))
         {
             EnterOrLeaveWater(hitObject);
             return;
         }
-        if (destroyOnGround && hitObject.CompareTag("Ground"))
+        if (destroyOnGround && hitObject.CompareTag(GameTags.Ground))
         {
             TakeDamage(scoreValue, 0f, false);
             return;

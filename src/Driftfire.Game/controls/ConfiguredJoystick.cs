@@ -32,7 +32,7 @@ public sealed class ConfiguredJoystick : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        joystickIcon = FindWithTag("UserInterface").Get<UserInterface>().gamePad;
+        joystickIcon = FindWithTag(GameTags.UserInterface).Get<UserInterface>().gamePad;
         joystickIcon.SetActive(false);
         CheckJoystick();
         CallRepeating(nameof(CheckJoystick), CheckInterval, CheckInterval);

@@ -1,3 +1,5 @@
+using Driftfire.Runtime;
+
 namespace Driftfire.Game;
 
 /// <summary>
@@ -10,8 +12,8 @@ public sealed class ControlTable
     public const string LookHorizontal = "LookHorizontal";
     public const string MoveVertical = "MoveVertical";
     public const string MoveHorizontal = "MoveHorizontal";
-    public const string Fire = "Fire";
-    public const string SwitchWeapons = "SwitchWeapons";
+    public const string Fire = Buttons.Fire;
+    public const string SwitchWeapons = Buttons.SwitchWeapons;
     public const string Pause = "Pause";
 
     private readonly List<string> names = new();

@@ -92,7 +92,7 @@ internal sealed class HouseReel : IFullScreenContent
         runtime.Clock.TimeScale = 1f;
         // The level's own HUD stays out of the picture; the reel draws its own.
         foreach (var canvas in runtime.Canvases.Canvases.ToArray()) canvas.Enabled = false;
-        var loadout = runtime.ActiveScene.FindWithTag("Player")?.Get<CustomPlayer>();
+        var loadout = runtime.ActiveScene.FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
         if (loadout != null && Shot.Gun != null)
         {
             int gun = loadout.weapons.FindIndex(w => w != null && w.weaponName == Shot.Gun);
@@ -114,10 +114,10 @@ internal sealed class HouseReel : IFullScreenContent
     {
         input.MousePresent = true;
         float degreesPerSecond = 16f * MathF.Sin(t * 0.9f + shot);
-        input.SetAxis("Mouse X", degreesPerSecond * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Mouse Y", 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Vertical", 0.18f);
-        input.SetButton("Fire", firing && t > 0.4f && t % 1.5f < 1.0f);
+        input.SetAxis(Axes.MouseX, degreesPerSecond * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.MouseY, 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.Vertical, 0.18f);
+        input.SetButton(Buttons.Fire, firing && t > 0.4f && t % 1.5f < 1.0f);
     }
 
     private void Answer(InputState input)

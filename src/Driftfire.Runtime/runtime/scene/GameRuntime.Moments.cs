@@ -69,6 +69,26 @@ public sealed partial class GameRuntime
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
+    /// <summary>The same, for a handler given its subject as an argument: the caller needs no closure.</summary>
+    internal bool Guard<T>(Behaviour owner, string kind, string operation, Action<T> action, T argument)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { action(argument); return true; }
+        catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    /// <summary>The same for a handler with a result, which is default when it failed.</summary>
+    internal bool Guard<T, TResult>(Behaviour owner, string kind, string operation, Func<T, TResult> function, T argument, out TResult result)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { result = function(argument); return true; }
+        catch (Exception e) { result = default; ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
     internal static string Labelled(string kind, string operation) => kind == null ? operation : $"{kind} {operation}";
 
     /// <summary>

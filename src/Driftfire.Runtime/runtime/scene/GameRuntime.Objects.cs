@@ -24,6 +24,8 @@ public sealed partial class GameRuntime
         return copy;
     }
 
+    private Action<SceneObject> destroyLater;
+
     /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -35,7 +37,7 @@ public sealed partial class GameRuntime
         }
         if (delay > 0f)
         {
-            Calls.ScheduleInternal(target, "Destroy", () => Destroy(target), delay);
+            Calls.ScheduleInternal(target, "Destroy", destroyLater ??= later => Destroy(later), delay);
             return;
         }
         target.Advance(ObjectStage.DestroyRequested);

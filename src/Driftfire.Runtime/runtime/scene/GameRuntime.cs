@@ -164,7 +164,7 @@ public sealed partial class GameRuntime
         {
             Canvases.UpdatePointer(pointer.position, pointer.held);
             // A click on a button is the button's, not the gun's.
-            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+            if (Canvases.PointerOverWidget) Input.SetButton(Buttons.Fire, false);
         }
         Canvases.Navigate(Input.CanvasNavigation);
     }

@@ -20,7 +20,7 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Tags.Untagged;
     public Transform Transform { get; }
     public SceneObject Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
