@@ -32,9 +32,7 @@ internal sealed class HouseReel : IFullScreenContent
         this.closed = closed;
         Seconds = seconds;
         errorsBefore = stage.Log.Count(LogLevel.Error);
-        // The pointer is the player's again: the close button has to be reached.
-        game.Screen.CursorLocked = false;
-        game.Screen.CursorVisible = true;
+        FreeTheCursor();
         StartShot(0);
     }
 
@@ -48,6 +46,9 @@ internal sealed class HouseReel : IFullScreenContent
     public void Step(float realElapsed, InputState input)
     {
         if (finished) return;
+        // Whatever the game's last frame did to it (the frame that asked for the video goes on
+        // after the ask), the pointer is the player's while the video is up.
+        FreeTheCursor();
         Elapsed += realElapsed;
         var screen = stage.Runtime.Screen;
         screen.Width = game.Screen.Width;
@@ -74,6 +75,12 @@ internal sealed class HouseReel : IFullScreenContent
             game.Log.Warning($"The house reel's levels reported {errors.Count} error(s); the first: {errors[0].text}");
         stage.Idle();
         closed(earned);
+    }
+
+    private void FreeTheCursor()
+    {
+        game.Screen.CursorLocked = false;
+        game.Screen.CursorVisible = true;
     }
 
     private void StartShot(int index)

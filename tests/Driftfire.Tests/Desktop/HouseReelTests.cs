@@ -31,9 +31,9 @@ public class HouseReelTests
         var s = WithReel();
         WaitForTheVideo(s);
         int before = s.Gun("Machine Gun").defaultAmmo;
-        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Click("WildcardButton");
         s.Click("ContinueDialog/Watch");
+        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Host.Step();
 
         var reel = Reel(s);

@@ -23,9 +23,8 @@ public class AdCanvasTests
     public void CancellingWithTheToggleOnStoresItSoTheNextPressGoesStraightToTheVideo()
     {
         var s = new RefillSession();
+        Assert.True(s.Host.Runtime.Screen.CursorLocked);
         s.Click("WildcardButton");
-        Assert.True(s.Playground.Loadout.Screen.CursorLocked);
-        s.Host.Step();
         // With a mouse the cursor is free while the dialog asks, so its buttons can be clicked.
         Assert.False(s.Host.Runtime.Screen.CursorLocked);
         s.Click("ContinueDialog/DontAsk");
