@@ -9,6 +9,9 @@ namespace Driftfire.Game;
 /// item) when its health falls below 0, is replaced by a larger or smaller version or joined by a
 /// clone on special shots, loses and regains gravity, and splashes, slows and sinks away in water.
 /// </summary>
+// Its frame step holds the body asleep, gives gravity back high up and removes what fell out of the
+// level: nothing that can change while the body sleeps untouched, so a sleeping crate costs nothing.
+[FrameStepWhileBodyMoves]
 public sealed class Destroyable : Behaviour
 {
     private const float RegainGravityHeight = 500f;
@@ -47,7 +50,10 @@ public sealed class Destroyable : Behaviour
     public bool underwater;
     public float nextSplashTime;
 
-    private RigidBody Body => Object.Get<RigidBody>();
+    private RigidBody ownBody;
+
+    // Looked up once: a body stays on its object for the object's life.
+    private RigidBody Body => ownBody ??= Object.Get<RigidBody>();
 
     protected override void OnBeforeFirstFrame()
     {

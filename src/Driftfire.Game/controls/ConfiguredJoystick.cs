@@ -28,8 +28,6 @@ public sealed class ConfiguredJoystick : Behaviour
     private string[] namesChecked;
     private string stemChecked;
 
-    protected override void OnCloned() => controls = controls.Copy();
-
     protected override void OnBeforeFirstFrame()
     {
         joystickIcon = FindWithTag(GameTags.UserInterface).Get<UserInterface>().gamePad;

@@ -6,7 +6,7 @@ namespace Driftfire.Game;
 /// The gamepad controls by name (exact, case-sensitive) and their bindings, enumerated in the
 /// order the names were first added; replacing a control's record keeps its place.
 /// </summary>
-public sealed class ControlTable
+public sealed class ControlTable : ICopiedPerClone
 {
     public const string LookVertical = "LookVertical";
     public const string LookHorizontal = "LookHorizontal";
@@ -62,6 +62,8 @@ public sealed class ControlTable
     }
 
     /// <summary>An independent table with copies of every record.</summary>
+    object ICopiedPerClone.CopyPerClone() => Copy();
+
     public ControlTable Copy()
     {
         var copy = new ControlTable();

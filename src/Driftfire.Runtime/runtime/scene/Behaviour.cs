@@ -26,6 +26,10 @@ public abstract class Behaviour : Component
 {
     internal MomentSet Moments;
     internal BehaviourStage Stage;
+    /// <summary>Its class steps per frame only while its body moves.</summary>
+    internal bool StepsWhileBodyMoves;
+    /// <summary>Skipped by the frame steps until this body wakes or changes; null while stepped.</summary>
+    internal RigidBody ParkedOn;
 
     /// <summary>Its creation moment ran and its object was not destroyed: it hears contacts.</summary>
     internal bool Live => Stage is BehaviourStage.AwaitingFirstFrame or BehaviourStage.Running;
@@ -39,6 +43,7 @@ public abstract class Behaviour : Component
     {
         Moments = MomentSet.None;
         Stage = BehaviourStage.New;
+        ParkedOn = null;
     }
 
     protected internal virtual void OnCreated() { }

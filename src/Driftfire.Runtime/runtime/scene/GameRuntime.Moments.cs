@@ -9,6 +9,7 @@ public sealed partial class GameRuntime
     {
         // Indexed, as a foreach over the read-only list would allocate an enumerator per contact;
         // a component added by a handler hears from the next contact on.
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
@@ -18,6 +19,7 @@ public sealed partial class GameRuntime
 
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)

@@ -74,6 +74,7 @@ public sealed partial class GameRuntime
     internal void ComponentAdded(Component component)
     {
         if (buildingScene) return;
+        WakeParkedSteps(component.Object);
         UpdateWorldMembership(component);
         if (component is Behaviour b && component.Object.ActiveInHierarchy) Create(b);
     }
@@ -112,6 +113,7 @@ public sealed partial class GameRuntime
     {
         if (b.Stage != BehaviourStage.New) return;
         b.Moments = Moments.Of(b.GetType());
+        b.StepsWhileBodyMoves = FrameStepWhileBodyMovesAttribute.IsOn(b.GetType());
         b.Advance((b.Moments & MomentSet.BeforeFirstFrame) != 0 ? BehaviourStage.AwaitingFirstFrame : BehaviourStage.Running);
         if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
         if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);

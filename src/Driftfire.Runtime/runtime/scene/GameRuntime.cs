@@ -230,8 +230,27 @@ public sealed partial class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var b = frameSteps[i];
-            if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.Frame);
+            if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
+            Run(b, MomentSet.Frame);
+            if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }
+    }
+
+    /// <summary>A behaviour that steps only while its body moves rests once the body sleeps in the engine.</summary>
+    private static void ParkIfStill(Behaviour b)
+    {
+        var obj = b.Object;
+        if (obj == null || !obj.IsAlive) return;
+        var body = obj.Get<RigidBody>();
+        if (body != null && body.IsStill) body.Park(b);
+    }
+
+    /// <summary>Something happened to the object that its resting behaviours must see: they step again from now.</summary>
+    internal static void WakeParkedSteps(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { ParkedOn: { } body }) body.Unpark();
     }
 
     private void ProcessDestroys()
