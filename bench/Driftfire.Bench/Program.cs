@@ -25,6 +25,7 @@ public static class Program
         ["statusbars"] = StatusBarBench.Run,
         ["replay"] = ReplayBench.Run,
         ["videos"] = RewardBench.Run,
+        ["thinwalls"] = ThinWallBench.Run,
     };
 
     public static int Main(string[] args)

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
 
+    /// <summary>Whether swept bodies are checked against thin walls after each step (off only to measure what it costs).</summary>
+    internal bool GuardThinWalls { get; set; } = true;
+
     /// <summary>Collider pairs overlapping a trigger after the last step.</summary>
     internal int StandingTriggerOverlaps => triggers.Count;
 
@@ -177,7 +180,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
-        tunnelGuard.Check(swept, dt);
+        if (GuardThinWalls) tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();
