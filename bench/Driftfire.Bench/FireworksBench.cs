@@ -15,7 +15,7 @@ public static class FireworksBench
     public static void Run()
     {
         var host = new HeadlessHost(new RuntimeOptions { Log = new GameLog(echoToStandardError: false), WriteLogFile = false });
-        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
+        var content = ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
 
         Volley(host, null);
         var idle = new FrameSamples();
@@ -24,12 +24,31 @@ public static class FireworksBench
         Console.WriteLine($"fireworks: {peak.batteries} batteries lit at once; at the peak {peak.particles} particles, {peak.emitters} emitters, {peak.objects} objects");
         Console.WriteLine($"  idle level        {idle.Summary()}");
         Console.WriteLine($"  volley frames     {volley.Summary()}");
+        PerClone(host, content.FindTemplate("RocketRed"));
+        PerClone(host, content.FindTemplate("BurstPeonyRed"));
+    }
+
+    /// <summary>What one template clone allocates: where the volley's garbage comes from.</summary>
+    private static void PerClone(HeadlessHost host, Template found)
+    {
+        host.Runtime.Scenes.LoadNow("Fireworks");
+        host.Step(30);
+        const int clones = 100;
+        // A first round grows the particle pool and lists; its bursts fade before the measured round.
+        for (int i = 0; i < clones; i++) host.Runtime.Clone(found, new System.Numerics.Vector3(i, 50, 0), System.Numerics.Quaternion.Identity);
+        host.Step(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < clones; i++) host.Runtime.Clone(found, new System.Numerics.Vector3(i, 50, 0), System.Numerics.Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int objects = found.Prototype.SelfAndDescendants().Count();
+        Console.WriteLine($"  one clone of {found.Name} ({objects} objects): {bytes / clones} B");
     }
 
     private static (int batteries, int particles, int emitters, int objects) Volley(HeadlessHost host, FrameSamples during, FrameSamples idle = null)
     {
         host.Runtime.Scenes.LoadNow("Fireworks");
-        host.Step(30);
+        // Past the opening show and the level's first timers.
+        host.Step(360);
         for (int i = 0; i < 120; i++)
             if (idle != null) idle.Sample(() => host.Step()); else host.Step();
         var batteries = host.Scene.AllObjects().Select(o => o.Get<FireworkLauncher>()).Where(l => l != null).ToList();

@@ -11,8 +11,9 @@ namespace Driftfire.Bench;
 
 /// <summary>
 /// Physics through the runtime against the same scene in a bare Jitter2 world, in the same run:
-/// awake boxes on the ground, each nudged every physics step so it never sleeps; 50,000 sleeping
-/// bodies; one all-hit ray through 10,000 bodies. Allocation counts every thread.
+/// awake boxes on the ground, each nudged every physics step so it never sleeps (interleaved, median
+/// and spread of wall and CPU time); 50,000 sleeping bodies; one all-hit ray through 10,000 bodies.
+/// Allocation counts every thread.
 /// </summary>
 public static class PhysicsBench
 {
@@ -70,21 +71,9 @@ public static class PhysicsBench
         return host;
     }
 
-    private static void CompareAwake(int n, bool threads)
+    /// <summary>The same box field as a bare Jitter2 world: same ground, boxes, drag and solver; the caller steps it.</summary>
+    internal static (World world, JBody[] boxes) BareField(int n)
     {
-        var threading = threads ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
-        var host = RuntimeScene(n, behaviours: true, threading);
-        // The same runtime scene with the nudges given from a plain loop: what the physics layer costs without behaviour dispatch.
-        var loopHost = RuntimeScene(n, behaviours: false, threading);
-        var loopBodies = loopHost.Scene.Roots.Select(o => o.Get<Driftfire.Runtime.RigidBody>()).Where(b => b != null).ToArray();
-        int loopSteps = 0;
-        void LoopFrame()
-        {
-            var f = ++loopSteps % 2 == 0 ? Nudge : -Nudge;
-            for (int i = 0; i < loopBodies.Length; i++) loopBodies[i].AddForce(f);
-            loopHost.Step();
-        }
-
         var world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
         float extent = MathF.Sqrt(n) * Spacing + 10f;
@@ -102,6 +91,29 @@ public static class PhysicsBench
             b.Damping = (0f, JitterMath.DampingFor(0.05f, Step));
             boxes[i] = b;
         }
+        return (world, boxes);
+    }
+
+    /// <summary>
+    /// One frame each: the runtime with a behaviour per box, the runtime with the same pushes from a
+    /// plain loop, and the bare world, all with the same thread policy (no CCD: the boxes are slow),
+    /// frames 8 ms apart as if the game were drawing in between.
+    /// </summary>
+    private static void CompareAwake(int n, bool threads)
+    {
+        var threading = threads ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
+        var host = RuntimeScene(n, behaviours: true, threading);
+        var loopHost = RuntimeScene(n, behaviours: false, threading);
+        var loopBodies = loopHost.Scene.Roots.Select(o => o.Get<Driftfire.Runtime.RigidBody>()).Where(b => b != null).ToArray();
+        int loopSteps = 0;
+        void LoopFrame()
+        {
+            var f = ++loopSteps % 2 == 0 ? Nudge : -Nudge;
+            for (int i = 0; i < loopBodies.Length; i++) loopBodies[i].AddForce(f);
+            loopHost.Step();
+        }
+
+        var (world, boxes) = BareField(n);
         int steps = 0;
         var push = new JVector(Nudge.X, Nudge.Y, Nudge.Z);
         void BareStep()
@@ -111,23 +123,12 @@ public static class PhysicsBench
             world.Step(Step, threads);
         }
 
-        // Alternate runs so both see the same machine state; the better of three runs counts.
-        double runtimeMs = double.MaxValue, bareMs = double.MaxValue, loopMs = double.MaxValue, runtimeBytes = 0, bareBytes = 0, loopBytes = 0;
-        int iterations = n >= 10_000 ? 100 : 300;
-        for (int round = 0; round < 3; round++)
-        {
-            var r = PerCallAllThreads(() => host.Step(), 50, iterations);
-            var b = PerCallAllThreads(BareStep, 50, iterations);
-            var l = PerCallAllThreads(LoopFrame, 50, iterations);
-            if (r.ms < runtimeMs) (runtimeMs, runtimeBytes) = r;
-            if (l.ms < loopMs) (loopMs, loopBytes) = l;
-            if (b.ms < bareMs) (bareMs, bareBytes) = b;
-        }
-        string label = $"{n,6} awake boxes, {(threads ? "threads" : "1 thread")}";
-        Measure.Report($"physics: {label}, runtime frame", (runtimeMs, runtimeBytes));
-        Measure.Report($"physics: {label}, runtime frame, nudged from a loop", (loopMs, loopBytes));
-        Measure.Report($"physics: {label}, bare Jitter2 step", (bareMs, bareBytes));
-        Console.WriteLine($"{"",-60} runtime over bare: {(runtimeMs / bareMs - 1) * 100,6:F1} % with behaviours, {(loopMs / bareMs - 1) * 100,6:F1} % physics layer alone (awake {host.Runtime.Physics.AwakeBodyCount}, {loopHost.Runtime.Physics.AwakeBodyCount}, {world.RigidBodies.ActiveCount})");
+        int frames = n >= 10_000 ? 10 : n >= 5_000 ? 20 : 40;
+        SideBySide.Run($"physics: {n} awake boxes, {(threads ? "threads" : "1 thread")}", rounds: 9, frames, warmupFrames: 50, pauseMs: 8,
+            ("bare Jitter2 step", BareStep),
+            ("runtime frame, a behaviour per box", () => host.Step()),
+            ("runtime frame, pushed from a loop", LoopFrame));
+        Console.WriteLine($"  awake: runtime {host.Runtime.Physics.AwakeBodyCount}, loop {loopHost.Runtime.Physics.AwakeBodyCount}, bare {world.RigidBodies.ActiveCount}");
     }
 
     private static void Sleeping(int n)

@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["allocation"] = AllocationBench.Run,
+        ["sleeping"] = SleepingBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,
@@ -23,6 +25,7 @@ public static class Program
         ["statusbars"] = StatusBarBench.Run,
         ["replay"] = ReplayBench.Run,
         ["videos"] = RewardBench.Run,
+        ["thinwalls"] = ThinWallBench.Run,
     };
 
     public static int Main(string[] args)

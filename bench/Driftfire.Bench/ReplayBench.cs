@@ -64,6 +64,21 @@ public static class ReplayBench
         Console.WriteLine($"recording: one minute of busy play at 60 fps          {new FileInfo(path).Length / 1024.0:F1} KB on disk ({minute.ByteCount / 1024.0:F1} KB before compression)");
         File.Delete(path);
 
+        // The instant replay's memory of the last 30 seconds: its cost per frame and what it holds.
+        var drawn = Session();
+        var history = new DrawnHistory();
+        for (int f = 0; f < 1800; f++) { Busy(drawn.Input, f); drawn.Step(); history.Capture(drawn.Runtime); }
+        var captures = new List<double>();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int block = 0; block < Rounds; block++)
+        {
+            var sw = new Stopwatch();
+            for (int f = 0; f < 60; f++) { Busy(drawn.Input, f); drawn.Step(); sw.Start(); history.Capture(drawn.Runtime); sw.Stop(); }
+            captures.Add(sw.Elapsed.TotalMilliseconds / 60);
+        }
+        Console.WriteLine($"instant replay: keeping a Playground frame ({history.Frame(history.FrameCount - 1).ObjectCount} objects)  {Measure.Spread(captures)} ms/frame");
+        Console.WriteLine($"instant replay: 30 s kept ({history.FrameCount} frames, {history.Span:F1} s)          {history.Bytes / (1024.0 * 1024.0):F1} MB held (bound 64 MB)");
+
         var session = Path.Combine(Path.GetDirectoryName(ContentFolder.Find())!, "tests", "Driftfire.Tests", "Replay", "Sessions", "Playground.rec");
         var recording = SessionRecording.Load(session);
         var speeds = new List<double>();

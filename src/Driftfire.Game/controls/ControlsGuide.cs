@@ -25,6 +25,8 @@ public static class ControlsGuide
         new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
         new("Slow motion", b => KeyNames.OfBinding(b, KeyBindings.SlowMotion), null),
         new("Photo mode", b => KeyNames.OfBinding(b, KeyBindings.PhotoMode), null),
+        new("Instant replay", b => KeyNames.OfBinding(b, KeyBindings.PlayReplay) + ", save it: " + KeyNames.OfBinding(b, KeyBindings.SaveReplay), null),
+        new("Free ammo (video)", b => KeyNames.OfBinding(b, KeyBindings.FreeAmmo), "Free ammo button"),
     };
 
     /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>

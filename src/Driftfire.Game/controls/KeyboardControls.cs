@@ -25,6 +25,9 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.LevelView] = "Level the view",
         [KeyBindings.SlowMotion] = "Slow motion",
         [KeyBindings.PhotoMode] = "Photo mode",
+        [KeyBindings.SaveReplay] = "Save the last 30 s",
+        [KeyBindings.PlayReplay] = "Instant replay",
+        [KeyBindings.FreeAmmo] = "Free ammo",
     };
 
     /// <summary>Holds one row per binding, named after it, each with Label, Primary and Secondary.</summary>
@@ -71,6 +74,7 @@ public sealed class KeyboardControls : Behaviour
     {
         waitingFor = binding;
         waitingSlot = slot;
+        Runtime.Canvases.Suspended = true;
         // The key or click that chose the button is not the answer.
         waitingSince = Time.FrameCount;
         ShowBindings();
@@ -82,14 +86,23 @@ public sealed class KeyboardControls : Behaviour
         foreach (var key in Bindable)
         {
             if (!Input.GetKeyDown(key)) continue;
-            if (key == KeyCode.Escape && waitingFor != KeyBindings.Pause) { waitingFor = null; ShowBindings(); return; }
+            if (key == KeyCode.Escape && waitingFor != KeyBindings.Pause) { StopWaiting(); ShowBindings(); return; }
             Bindings.Bind(waitingFor, waitingSlot, key);
-            waitingFor = null;
+            StopWaiting();
             Save();
             ShowBindings();
             return;
         }
     }
+
+    private void StopWaiting()
+    {
+        waitingFor = null;
+        Runtime.Canvases.Suspended = false;
+    }
+
+    // Leaving the menu mid-wait must not leave the next scene's widgets deaf.
+    protected override void OnDestroyed() => StopWaiting();
 
     public void OnInvertMouseChange()
     {
@@ -101,7 +114,7 @@ public sealed class KeyboardControls : Behaviour
 
     public void ResetToDefaults()
     {
-        waitingFor = null;
+        StopWaiting();
         Bindings.ResetToDefaults();
         invertMouseToggle.SetIsOnWithoutNotify(false);
         Save();

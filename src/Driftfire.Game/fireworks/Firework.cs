@@ -35,6 +35,7 @@ public sealed class Firework : Behaviour
     public List<Template> subFireworks = new();
     /// <summary>What a clone shot spawns beside the firework.</summary>
     public Template multiplyObject;
+    /// <summary>Kept with the level data; nothing reads it.</summary>
     public float offset = 1f;
     public Template waterEffect;
     /// <summary>How many sub-fireworks a rocket throws as it bursts; none without <see cref="subFireworks"/> and a sub point.</summary>
@@ -93,7 +94,8 @@ public sealed class Firework : Behaviour
             audioSource.Play();
             launchStarted = true;
             ChangeEngineState(true);
-            CallLater(nameof(SpinnerSpeedCurve), SpinnerStepInterval);
+            // One repeating call, every 0.1 s until the spinner is gone, rather than a fresh call per step.
+            CallRepeating(nameof(SpinnerSpeedCurve), SpinnerStepInterval, SpinnerStepInterval);
         }
         else if (isExploder) CallLater(nameof(Detonate), ExploderFuse);
         else if (isFountain)
@@ -135,7 +137,6 @@ public sealed class Firework : Behaviour
             ChangeEngineState(false);
             Detonate();
         }
-        CallLater(nameof(SpinnerSpeedCurve), SpinnerStepInterval);
     }
 
     /// <summary>
@@ -188,7 +189,7 @@ public sealed class Firework : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag("Water")) return;
+        if (!owner.CompareTag(GameTags.Water)) return;
         if (waterEffect != null && !underwater)
         {
             var at = Transform.Position;

@@ -24,7 +24,16 @@ public sealed class SphereShooter : Behaviour
     /// <summary>The template launched next.</summary>
     public int itemIndex;
 
-    protected override void OnBeforeFirstFrame() => CallRepeating(nameof(CreateObject), FirstLaunch, productionRate);
+    protected override void OnBeforeFirstFrame()
+    {
+        // A rate of zero or less would launch every frame and flood the level: report it and stay idle.
+        if (productionRate <= 0f)
+        {
+            Log.Error($"{Object.Path}: SphereShooter productionRate must be above 0, not {productionRate}; it launches nothing");
+            return;
+        }
+        CallRepeating(nameof(CreateObject), FirstLaunch, productionRate);
+    }
 
     private void CreateObject()
     {

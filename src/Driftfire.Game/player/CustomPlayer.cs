@@ -45,7 +45,7 @@ public sealed class CustomPlayer : Behaviour
         Physics.Gravity = useGravity ? new Vector3(0f, -9.81f, 0f) : Vector3.Zero;
         useRightClickWeaponSwitch = Settings.Read(StoredKeys.RightClickWeaponSwitch);
         useScrollWheelWeaponSwitch = Settings.Read(StoredKeys.ScrollWheelWeaponSwitch);
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         photoMode = userInterface?.Get<PhotoMode>();
         foreach (var weapon in weapons) weapon.Object.SetActive(false);
         Current.Object.SetActive(true);
@@ -65,7 +65,7 @@ public sealed class CustomPlayer : Behaviour
         if (gamePad.ButtonValid(ControlTable.Pause) && gamePad.GetButtonDown(ControlTable.Pause)) Pause();
         if (Input.MousePresent)
         {
-            if (useRightClickWeaponSwitch == 1 && Input.GetButtonDown("SwitchWeapons")) SwitchWeapons(false);
+            if (useRightClickWeaponSwitch == 1 && Input.GetButtonDown(Buttons.SwitchWeapons)) SwitchWeapons(false);
             if (useScrollWheelWeaponSwitch == 1)
             {
                 if (Input.ScrollWheel > WheelThreshold) SwitchWeapons(false);
@@ -80,8 +80,9 @@ public sealed class CustomPlayer : Behaviour
 
     /// <summary>
     /// With a mouse, the cursor is free while the game stands still (whatever paused it, the
-    /// level-end panel included) or a HUD dialog asks something (but not for photo mode's flying camera), so the buttons can be clicked, and captured again for
-    /// looking once play resumes; a cursor left free would stop the view at the window's edge.
+    /// level-end panel included, but not photo mode's flying camera) or a HUD dialog asks
+    /// something, so the buttons can be clicked, and captured again for looking once play
+    /// resumes; a cursor left free would stop the view at the window's edge.
     /// </summary>
     private void CursorFollowsPause()
     {

@@ -42,7 +42,7 @@ public sealed class UserInterface : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(GameTags.Player);
         UpdateScore(0);
         rewaredCanvas?.SetActive(false);
         pauseMenu.SetActive(false);

@@ -66,7 +66,7 @@ public sealed class AdCanvas : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(GameTags.Player);
         rewardDialog.SetActive(false);
         ActivateDeactivateContDialog(false);
         Service.Initialize(() => { });

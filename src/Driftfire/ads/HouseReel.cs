@@ -21,6 +21,7 @@ internal sealed class HouseReel : IFullScreenContent
     private int currentShot = -1;
     private float shotStartedAt;
     private bool finished;
+    private readonly int errorsBefore;
 
     public HouseReel(ReelStage stage, GameRuntime game, IReadOnlyList<ReelShot> shots, float seconds, Action<bool> closed)
     {
@@ -30,9 +31,8 @@ internal sealed class HouseReel : IFullScreenContent
         this.shots = shots;
         this.closed = closed;
         Seconds = seconds;
-        // The pointer is the player's again: the close button has to be reached.
-        game.Screen.CursorLocked = false;
-        game.Screen.CursorVisible = true;
+        errorsBefore = stage.Log.Count(LogLevel.Error);
+        FreeTheCursor();
         StartShot(0);
     }
 
@@ -46,6 +46,9 @@ internal sealed class HouseReel : IFullScreenContent
     public void Step(float realElapsed, InputState input)
     {
         if (finished) return;
+        // Whatever the game's last frame did to it (the frame that asked for the video goes on
+        // after the ask), the pointer is the player's while the video is up.
+        FreeTheCursor();
         Elapsed += realElapsed;
         var screen = stage.Runtime.Screen;
         screen.Width = game.Screen.Width;
@@ -67,11 +70,17 @@ internal sealed class HouseReel : IFullScreenContent
         finished = true;
         bool earned = Ended;
         if (game.FullScreenContent == this) game.FullScreenContent = null;
-        int errors = stage.Log.Count(LogLevel.Error);
-        if (errors > 0)
-            game.Log.Warning($"The house reel's levels reported {errors} error(s); the first: {stage.Log.Lines.First(l => l.level == LogLevel.Error).text}");
+        var errors = stage.Log.Lines.Where(l => l.level == LogLevel.Error).Skip(errorsBefore).ToList();
+        if (errors.Count > 0)
+            game.Log.Warning($"The house reel's levels reported {errors.Count} error(s); the first: {errors[0].text}");
         stage.Idle();
         closed(earned);
+    }
+
+    private void FreeTheCursor()
+    {
+        game.Screen.CursorLocked = false;
+        game.Screen.CursorVisible = true;
     }
 
     private void StartShot(int index)
@@ -83,7 +92,7 @@ internal sealed class HouseReel : IFullScreenContent
         runtime.Clock.TimeScale = 1f;
         // The level's own HUD stays out of the picture; the reel draws its own.
         foreach (var canvas in runtime.Canvases.Canvases.ToArray()) canvas.Enabled = false;
-        var loadout = runtime.ActiveScene.FindWithTag("Player")?.Get<CustomPlayer>();
+        var loadout = runtime.ActiveScene.FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
         if (loadout != null && Shot.Gun != null)
         {
             int gun = loadout.weapons.FindIndex(w => w != null && w.weaponName == Shot.Gun);
@@ -105,10 +114,10 @@ internal sealed class HouseReel : IFullScreenContent
     {
         input.MousePresent = true;
         float degreesPerSecond = 16f * MathF.Sin(t * 0.9f + shot);
-        input.SetAxis("Mouse X", degreesPerSecond * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Mouse Y", 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Vertical", 0.18f);
-        input.SetButton("Fire", firing && t > 0.4f && t % 1.5f < 1.0f);
+        input.SetAxis(Axes.MouseX, degreesPerSecond * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.MouseY, 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.Vertical, 0.18f);
+        input.SetButton(Buttons.Fire, firing && t > 0.4f && t % 1.5f < 1.0f);
     }
 
     private void Answer(InputState input)

@@ -12,7 +12,10 @@ internal sealed class GameWindow : IDisposable
 {
     public const int FrameCap = 144;
     private static readonly (int w, int h)[] CommonSizes =
-        { (800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+        {
+            (800, 600), (1024, 768), (1280, 720), (1280, 800), (1280, 1024), (1366, 768), (1440, 900), (1600, 900),
+            (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440), (2560, 1600), (3440, 1440), (3840, 2160),
+        };
 
     private FullScreenMode mode = FullScreenMode.Windowed;
     private bool cursorLocked, cursorHidden;

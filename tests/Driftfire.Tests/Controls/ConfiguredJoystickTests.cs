@@ -111,7 +111,9 @@ public class ConfiguredJoystickTests
         try
         {
             // A watchdog, not a timing: a blocked read never returns at all.
+#pragma warning disable xUnit1031 // the wait is the watchdog over a thread that may block for good
             Assert.True(started.Wait(TimeSpan.FromSeconds(20)), $"the check with {kind} as the map did not return");
+#pragma warning restore xUnit1031
             Assert.True(f.Pad.joystickConnected);
             Assert.False(f.Pad.ButtonValid("Fire"));
         }

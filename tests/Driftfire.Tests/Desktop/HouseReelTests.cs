@@ -31,9 +31,9 @@ public class HouseReelTests
         var s = WithReel();
         WaitForTheVideo(s);
         int before = s.Gun("Machine Gun").defaultAmmo;
-        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Click("WildcardButton");
         s.Click("ContinueDialog/Watch");
+        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Host.Step();
 
         var reel = Reel(s);
@@ -60,6 +60,7 @@ public class HouseReelTests
         s.WatchToTheEnd();
         Assert.True(s.RewardDialogShown);
         Assert.True(s.Logged(LogLevel.Info, AdCanvas.ClosedLogLine));
+        Assert.DoesNotContain(s.Host.Log.Lines, l => l.text.Contains("house reel", StringComparison.Ordinal));
 
         s.Click("RewardDialog/Machine Gun");
         Assert.Equal(before + 300, s.Gun("Machine Gun").defaultAmmo);
@@ -86,6 +87,27 @@ public class HouseReelTests
         Assert.True(s.Logged(LogLevel.Info, AdCanvas.ClosedLogLine));
         // Escape closed the video; it did not also pause the game.
         Assert.False(s.Playground.Hud.pauseMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryShotOfTheReelPlaysItsLevelWithoutAnError()
+    {
+        var game = new HeadlessHost(new RuntimeOptions { Log = new GameLog(false) });
+        var stage = new ReelStage(ContentFolder.Find(), new[] { typeof(CustomPlayer).Assembly, typeof(HouseReel).Assembly }, PhysicsThreading.SingleThreaded, seed: 3);
+        Assert.NotEmpty(stage.Available);
+        foreach (var shot in stage.Available)
+        {
+            var reel = new HouseReel(stage, game.Runtime, new[] { shot }, seconds: 2f, closed: _ => { });
+            game.Runtime.FullScreenContent = reel;
+            game.Step(150);
+            Assert.True(reel.Ended);
+            Assert.NotNull(reel.Stage.Rendering.MainCamera);
+            // Only the reel's own canvas is drawn, not the level's HUD.
+            Assert.Single(reel.Stage.Canvases.Canvases);
+            reel.Close();
+            Assert.DoesNotContain(stage.Log.Lines, l => l.level == LogLevel.Error);
+        }
+        Assert.Equal(ReelStage.IdleScene, stage.Runtime.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -66,7 +66,13 @@ public class FireworksLevelTests
         s.Host.Input.SetButton("Fire", false);
         Assert.Equal(1, battery.ShotsFired);
 
+        s.Host.Runtime.Audio.HasBackend = true;
+        var sounds = new List<string>();
+        s.Host.BeforeFrame = _ => s.Host.Runtime.Audio.Drain(r => { if (r.Kind == AudioRequestKind.Play) sounds.Add(r.Clip.Name); });
         Assert.True(s.Host.StepUntil(() => !battery.Object.IsAlive, 60 * 12));
+        // Every rocket whooshes as its engines light, and bursts go off with a boom.
+        Assert.True(sounds.Count(n => n == "FireworkWhoosh") >= 6);
+        Assert.Contains("FireworkBoom", sounds);
         Assert.Equal(1, s.Scene.AllObjects().Count(o => o.Name == "BatteryFinale"));
         // The finale's bursts go off in the sky above the stand, and the level reports no errors.
         Assert.True(s.Host.StepUntil(() => s.Scene.AllObjects().Any(o => o.Name.StartsWith("BurstPeony") || o.Name == "BurstRing" || o.Name == "BurstWillow"), 120));

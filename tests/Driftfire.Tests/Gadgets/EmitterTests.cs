@@ -166,6 +166,19 @@ public class SphereShooterTests
         Assert.Equal(new[] { "Red", "Green", "Blue", "Red", "Green" }, Launched(wells));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void ARateOfZeroOrLessIsReportedOnceAndLaunchesNothing(float rate)
+    {
+        var (wells, shooter) = Shooter(Ornament("Red"));
+        shooter.productionRate = rate;
+        wells.Host.StepSeconds(2f);
+        Assert.Empty(Launched(wells));
+        var error = Assert.Single(wells.Host.Log.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("productionRate", error.text);
+    }
+
     [Fact]
     public void ThirtyOrnamentsAnywhereInTheSceneHoldItAndItResumesWithTheTemplateItWasOn()
     {

@@ -139,7 +139,7 @@ public class DownwardLauncherTests
         Assert.Contains(seen.Values, s => s.at.X > 100f);
         Assert.Contains(seen.Values, s => s.at.Z < -100f);
         Assert.Contains(seen.Values, s => s.at.Z > 100f);
-        Assert.Empty(wells.Host.Log.Lines.Where(l => l.level == LogLevel.Error));
+        Assert.DoesNotContain(wells.Host.Log.Lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]

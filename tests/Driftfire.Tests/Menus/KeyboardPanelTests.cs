@@ -21,7 +21,14 @@ public class KeyboardPanelTests
         // Fire on W: the click that chose the button is not taken as the answer.
         s.Click("Menu/Keyboard/Rows/Fire/Primary");
         Assert.Equal(KeyboardControls.WaitingLabel, Label(s, "Fire", "Primary"));
+        // While it waits, arrows and Enter reach no widget: the key pressed is only bound.
+        var focused = s.Runtime.Canvases.Focused;
+        s.Runtime.Canvases.Navigate(NavigationMove.Down);
+        s.Runtime.Canvases.Navigate(NavigationMove.Submit);
+        Assert.Same(focused, s.Runtime.Canvases.Focused);
+        Assert.True(s.MainMenu.keyboardMenu.ActiveSelf);
         s.Press(KeyCode.W);
+        Assert.False(s.Runtime.Canvases.Suspended);
         Assert.Equal("W", Label(s, "Fire", "Primary"));
         Assert.Equal("-", Label(s, "Vertical+", "Primary"));
 

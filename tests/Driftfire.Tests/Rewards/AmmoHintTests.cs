@@ -62,18 +62,28 @@ public class AmmoHintTests
     }
 
     [Fact]
-    public void TheWildcardKeyPressesTheButtonDuringPlayButNotWhilePaused()
+    public void TheWildcardButtonAndItsKeyWorkDuringPlayButNotWhilePaused()
     {
         var s = new RefillSession();
-        s.Host.Runtime.Clock.TimeScale = 0f;
+        s.Playground.Hud.PauseButtonClick();
         s.Host.Input.SetKey(KeyCode.V, true);
         s.Host.Step();
+        Assert.False(s.ContinueDialogShown);
+        var button = s.HudObject.Scene.FindByPath("/HUD/WildcardButton").Get<ButtonWidget>();
+        Assert.False(button.Interactable);
+        s.Click("WildcardButton");
         Assert.False(s.ContinueDialogShown);
         s.Host.Input.SetKey(KeyCode.V, false);
         s.Host.Step();
 
-        s.Host.Runtime.Clock.TimeScale = 1f;
-        s.Host.Input.SetKey(KeyCode.V, true);
+        Assert.Equal("+ Free ammo  [V]", button.Label);
+
+        // The key is the player's binding: rebound, the button shows and answers the new one.
+        s.Playground.Hud.ResumeButtonClick();
+        s.Host.Input.Bindings.Bind(KeyBindings.FreeAmmo, 0, KeyCode.B);
+        s.Host.Step();
+        Assert.Equal("+ Free ammo  [B]", button.Label);
+        s.Host.Input.SetKey(KeyCode.B, true);
         s.Host.Step();
         Assert.True(s.ContinueDialogShown);
     }

@@ -4,7 +4,7 @@ public class ErrorReportTests
 {
     private sealed class Faulty : Behaviour
     {
-        public SceneObject missing;
+        public SceneObject missing = null; // never set: the level forgot to wire it
         protected internal override void OnFrame() => missing.SetActive(false);
     }
 

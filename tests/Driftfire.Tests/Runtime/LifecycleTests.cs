@@ -8,7 +8,7 @@ public class LifecycleTests
     private sealed class Probe : Behaviour
     {
         public readonly List<string> Seen = new();
-        public SceneObject Target;
+        public SceneObject Target = null;
         public Action<Probe> OnFrameAction;
         protected internal override void OnBeforeFirstFrame() => Seen.Add("first");
         protected internal override void OnFrame() { Seen.Add("frame"); OnFrameAction?.Invoke(this); }

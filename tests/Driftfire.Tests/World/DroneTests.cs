@@ -134,7 +134,7 @@ public class DroneTests
         arena.Host.Step();
         drone.Get<RandomAI>().AIUnitHit();
         arena.Host.StepSeconds(3.1f);
-        Assert.Empty(arena.Host.Log.Lines.Where(l => l.level == LogLevel.Error));
+        Assert.DoesNotContain(arena.Host.Log.Lines, l => l.level == LogLevel.Error);
         Assert.True(drone.Get<Destroyable>().active);
         Assert.True(drone.Transform.Position.Y < 1f);
     }

@@ -27,12 +27,15 @@ public class NavigationTests
     private static bool Inside(Vector3 p, Vector3 centre, Vector3 size, float margin) =>
         MathF.Abs(p.X - centre.X) < size.X / 2 + margin && MathF.Abs(p.Z - centre.Z) < size.Z / 2 + margin && p.Y < centre.Y + size.Y / 2;
 
-    [Fact]
-    public void AWalkerGoesRoundAWallToReachWhatIsBehindIt()
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 3f)] // the slowest frame the clock lets through
+    public void AWalkerGoesRoundAWallToReachWhatIsBehindIt(float frameTime)
     {
         var wallCentre = new Vector3(-3.5f, 1.5f, 0);
         var wallSize = new Vector3(23, 3, 1);
         var (arena, agent) = Yard(new Vector3(0, 0, -8), s => Wall(s, wallCentre, wallSize));
+        arena.Host.FrameTime = frameTime;
         var goal = new Vector3(0, 0, 8);
         agent.Destination = goal;
         float walked = 0f;
@@ -111,7 +114,7 @@ public class NavigationTests
         var p = agent.Transform.Position;
         Assert.InRange(p.X, 1.5f, 4f);
         Assert.InRange(p.Z, -2f, 2f);
-        Assert.Empty(arena.Host.Log.Lines.Where(l => l.level == LogLevel.Error));
+        Assert.DoesNotContain(arena.Host.Log.Lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Driftfire.Runtime;
 public sealed class SoundClip
 {
     private float[] samples;
-    private int sampleRate = 22050;
+    private readonly int sampleRate = 22050;
 
     public SoundClip(string name) { Name = name; }
 

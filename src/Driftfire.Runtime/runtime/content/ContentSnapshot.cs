@@ -51,8 +51,22 @@ internal sealed class ContentSnapshot
         Sources.Assets.ReadPictures("previews/", Files(Path.Combine(folder, "previews"), "*.png").Select(f => (f, Display(f))));
         problems.AddRange(Sources.Assets.Problems);
 
-        var templateFiles = Files(Path.Combine(folder, "templates"), "*.yaml").Select(f => (Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f))));
-        Sources.Templates = new TemplateSet(Sources, templateFiles.ToList());
+        // Templates may be sorted into subfolders; a template is still known by its file name alone.
+        var templateFiles = new List<(string, ContentFile)>();
+        var templateFolder = Path.Combine(folder, "templates");
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in Files(templateFolder, "*.yaml", SearchOption.AllDirectories))
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            if (seen.TryGetValue(name, out var first))
+            {
+                problems.Add(new ContentProblem(Display(f), 1, 1, null, $"a second template named '{name}' (the first is {first}); template names must be unique in all of templates/"));
+                continue;
+            }
+            seen[name] = Display(f);
+            templateFiles.Add((name, ContentFile.Read(f, Display(f))));
+        }
+        Sources.Templates = new TemplateSet(Sources, templateFiles);
         Sources.Templates.BuildAll();
         problems.AddRange(Sources.Templates.Problems);
 
@@ -90,6 +104,6 @@ internal sealed class ContentSnapshot
         problems.AddRange(context.Problems);
     }
 
-    private static IEnumerable<string> Files(string folder, string pattern) =>
-        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern).Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
+    private static IEnumerable<string> Files(string folder, string pattern, SearchOption depth = SearchOption.TopDirectoryOnly) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern, depth).Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
 }

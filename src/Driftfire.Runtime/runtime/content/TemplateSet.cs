@@ -3,7 +3,7 @@ using YamlDotNet.RepresentationModel;
 namespace Driftfire.Runtime;
 
 /// <summary>
-/// The templates of the content folder, one per file in templates/, known by the file's name. Each
+/// The templates of the content folder, one per file in templates/ or its subfolders, known by the file's name. Each
 /// becomes a <see cref="Template"/> whose prototype lives outside every scene. A template may hold
 /// instances of other templates (built first; a template that holds itself is refused) and fields
 /// that name templates (any template, itself included). A template with a problem is unusable, and so

@@ -103,8 +103,8 @@ public sealed class InputState
     /// <summary>Clears the per-frame movement values (mouse deltas, wheel) the backend writes anew each frame.</summary>
     public void ClearFrameMotion()
     {
-        axes["Mouse X"] = 0f;
-        axes["Mouse Y"] = 0f;
+        axes[Axes.MouseX] = 0f;
+        axes[Axes.MouseY] = 0f;
         ScrollWheel = 0f;
         CanvasPointer = null;
         CanvasNavigation = NavigationMove.None;
@@ -113,10 +113,18 @@ public sealed class InputState
     /// <summary>End of frame: remembers what was held, for next frame's "down" and "up".</summary>
     internal void Latch()
     {
-        buttonsLastFrame.Clear();
-        buttonsLastFrame.UnionWith(buttons);
-        keysLastFrame.Clear();
-        keysLastFrame.UnionWith(keys);
+        CopyInto(buttons, buttonsLastFrame);
+        CopyInto(keys, keysLastFrame);
         Virtual.Latch();
+    }
+
+    /// <summary>
+    /// Makes <paramref name="to"/> hold what <paramref name="from"/> holds. Not UnionWith: that walks its
+    /// argument as a plain sequence, boxing an enumerator every frame a key is held.
+    /// </summary>
+    internal static void CopyInto<T>(HashSet<T> from, HashSet<T> to)
+    {
+        to.Clear();
+        foreach (var item in from) to.Add(item);
     }
 }

@@ -16,16 +16,19 @@ public sealed class KeyBindings
     private const string InvertMouseYName = "InvertMouseY";
     public const int Slots = 2;
 
-    public const string FlyForward = "Vertical+";
-    public const string FlyBack = "Vertical-";
-    public const string FlyLeft = "Horizontal-";
-    public const string FlyRight = "Horizontal+";
-    public const string Fire = "Fire";
-    public const string SwitchWeapons = "SwitchWeapons";
+    public const string FlyForward = Axes.Vertical + "+";
+    public const string FlyBack = Axes.Vertical + "-";
+    public const string FlyLeft = Axes.Horizontal + "-";
+    public const string FlyRight = Axes.Horizontal + "+";
+    public const string Fire = Buttons.Fire;
+    public const string SwitchWeapons = Buttons.SwitchWeapons;
     public const string Pause = "Pause";
     public const string LevelView = "LevelView";
     public const string SlowMotion = "SlowMotion";
     public const string PhotoMode = "PhotoMode";
+    public const string SaveReplay = "SaveReplay";
+    public const string PlayReplay = "PlayReplay";
+    public const string FreeAmmo = "FreeAmmo";
 
     private static readonly (string name, KeyCode first, KeyCode second)[] Defaults =
     {
@@ -39,6 +42,9 @@ public sealed class KeyBindings
         (LevelView, KeyCode.L, KeyCode.None),
         (SlowMotion, KeyCode.T, KeyCode.None),
         (PhotoMode, KeyCode.P, KeyCode.None),
+        (SaveReplay, KeyCode.F9, KeyCode.None),
+        (PlayReplay, KeyCode.F10, KeyCode.None),
+        (FreeAmmo, KeyCode.V, KeyCode.None),
     };
 
     private readonly Dictionary<string, KeyCode[]> keys = new(StringComparer.Ordinal);

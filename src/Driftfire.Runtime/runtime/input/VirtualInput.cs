@@ -20,7 +20,6 @@ public sealed class VirtualInput
 
     internal void Latch()
     {
-        buttonsLastFrame.Clear();
-        buttonsLastFrame.UnionWith(buttons);
+        InputState.CopyInto(buttons, buttonsLastFrame);
     }
 }

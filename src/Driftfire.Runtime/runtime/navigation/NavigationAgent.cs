@@ -99,6 +99,8 @@ public sealed class NavigationAgent : Behaviour
             float distance = toCorner.Length();
             // Ease in to a stop at the end of the way rather than overshooting it.
             float allowed = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * MathF.Max(0f, remaining - StoppingDistance)));
+            // A slow frame must not carry the walker past the corner it heads for.
+            allowed = MathF.Min(allowed, distance / dt);
             if (distance > 1e-4f) desired = toCorner / distance * allowed;
             if (cornerIndex == corners.Count - 1 && distance < CornerReach * 0.25f) { corners.Clear(); cornerIndex = 0; desired = Vector3.Zero; }
         }
@@ -163,24 +165,35 @@ public sealed class NavigationAgent : Behaviour
         nextPlanTime = Time.GameTime + ReplanInterval;
     }
 
-    /// <summary>Moves along the velocity as far as the walkable ground allows, sliding along its edges.</summary>
+    /// <summary>
+    /// Moves along the velocity as far as the walkable ground allows, sliding along its edges; a long
+    /// step (a slow frame) is taken in pieces of under half a cell, so no piece skips a column.
+    /// </summary>
     private void Move(NavGrid grid, Vector3 feet, float dt)
     {
         var step = velocity * dt;
-        if (step.LengthSquared() < 1e-12f) { PlaceOnGround(grid, feet); return; }
-        var to = feet + step;
-        int next = grid.Step(span, to);
-        if (next < 0)
+        float length = step.Length();
+        if (length < 1e-6f) { PlaceOnGround(grid, feet); return; }
+        int pieces = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.45f)));
+        var piece = step / pieces;
+        var at = feet;
+        for (int i = 0; i < pieces; i++)
         {
-            var alongX = feet + new Vector3(step.X, 0f, 0f);
-            var alongZ = feet + new Vector3(0f, 0f, step.Z);
-            if ((next = grid.Step(span, alongX)) >= 0) { to = alongX; velocity.Z = 0f; }
-            else if ((next = grid.Step(span, alongZ)) >= 0) { to = alongZ; velocity.X = 0f; }
-            else { velocity = Vector3.Zero; PlaceOnGround(grid, feet); return; }
+            var to = at + piece;
+            int next = grid.Step(span, to);
+            if (next < 0)
+            {
+                var alongX = at + new Vector3(piece.X, 0f, 0f);
+                var alongZ = at + new Vector3(0f, 0f, piece.Z);
+                if ((next = grid.Step(span, alongX)) >= 0) { to = alongX; piece.Z = 0f; velocity.Z = 0f; }
+                else if ((next = grid.Step(span, alongZ)) >= 0) { to = alongZ; piece.X = 0f; velocity.X = 0f; }
+                else { velocity = Vector3.Zero; break; }
+            }
+            span = next;
+            at = to;
         }
-        span = next;
         Face(velocity, dt);
-        PlaceOnGround(grid, to);
+        PlaceOnGround(grid, at);
     }
 
     private void PlaceOnGround(NavGrid grid, Vector3 at)

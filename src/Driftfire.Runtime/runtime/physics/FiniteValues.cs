@@ -16,8 +16,9 @@ internal static class FiniteValues
     /// <summary>
     /// True when the value may be used. Otherwise reports the refusal through the component's runtime,
     /// or, for a component in no scene (a template being built), throws so the builder hears of it.
+    /// Generic, so the value is boxed only when it is refused: velocities are set every frame.
     /// </summary>
-    public static bool Accept(Component where, bool finite, string what, object value)
+    public static bool Accept<T>(Component where, bool finite, string what, T value)
     {
         if (finite) return true;
         string problem = $"{where.Object?.Path}: {what} {value} refused: not a finite number";

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
     private void MarkDirty(RigidBody rb)
     {
         if (rb.ShapesDirty) return;
+        rb.Unpark();
         rb.ShapesDirty = true;
         dirtyBodies.Add(rb);
     }

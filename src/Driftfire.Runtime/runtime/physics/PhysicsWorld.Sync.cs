@@ -100,7 +100,11 @@ public sealed partial class PhysicsWorld
         if (threaded && count >= ParallelWriteBackFrom)
         {
             writeBackBatch ??= batch => WriteBackRange(batch.Start, batch.End);
-            Jitter2.Parallelization.Parallel.ForBatch(0, count, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, writeBackBatch);
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            Jitter2.Parallelization.Parallel.ForBatch(0, count, pool.ThreadCount, writeBackBatch);
+            // The batch woke the engine's workers after its step had parked them; left awake they spin
+            // on every core until the next step, while the game draws.
+            if (world.ThreadModel == Jitter2.World.ThreadModelType.Regular) pool.PauseWorkers();
         }
         else WriteBackRange(0, count);
         // What touches the world's own lists runs here, on the main thread.
@@ -120,6 +124,7 @@ public sealed partial class PhysicsWorld
         for (int i = start; i < end; i++)
         {
             if (active[i].Tag is not RigidBody rb) continue;
+            if (rb.HasParked) rb.Unpark();
             var engineBody = rb.Body;
             var rotation = engineBody.Orientation.ToNumerics();
             var position = engineBody.Position.ToNumerics();

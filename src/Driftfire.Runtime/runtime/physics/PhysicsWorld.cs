@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> settlingStatics = new();
     private readonly SweptBodies swept = new();
     private readonly TunnelGuard tunnelGuard;
+    private readonly TriggerOverlaps triggers;
+    private readonly StepContacts contacts;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -44,9 +46,10 @@ public sealed partial class PhysicsWorld
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         tunnelGuard = new TunnelGuard(world, filter);
+        triggers = new TriggerOverlaps(world, filter);
+        contacts = new StepContacts(ColliderOf);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
-        InitQueries();
     }
 
     internal GameRuntime Runtime { get; }
@@ -85,6 +88,12 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Whether swept bodies are checked against thin walls after each step (off only to measure what it costs).</summary>
+    internal bool GuardThinWalls { get; set; } = true;
+
+    /// <summary>Collider pairs overlapping a trigger after the last step.</summary>
+    internal int StandingTriggerOverlaps => triggers.Count;
 
     /// <summary>Fast bodies put back in front of a thin wall the engine let them cross.</summary>
     public int TunnelsCaught => tunnelGuard.Caught;
@@ -171,7 +180,7 @@ public sealed partial class PhysicsWorld
         BeforeEngineStep();
         bool threaded = UseThreads();
         world.Step(dt, threaded);
-        tunnelGuard.Check(swept, dt);
+        if (GuardThinWalls) tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();

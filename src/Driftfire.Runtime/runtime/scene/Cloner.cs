@@ -6,8 +6,9 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// Deep copy of an object tree: every object, component and field value. References that point
-/// inside the copied tree are turned to the copies; references outside keep their targets;
-/// lists and arrays are copied so the clone never shares them with its original.
+/// inside the copied tree are turned to the copies; references outside keep their targets; lists,
+/// arrays, maps, widget events and <see cref="ICopiedPerClone"/> values are copied so the clone never
+/// shares them with its original. This is the one place a clone's fields are copied.
 /// </summary>
 internal static class Cloner
 {
@@ -82,6 +83,7 @@ internal static class Cloner
                 foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, typeof(object), objects, components);
                 return copy;
             }
+            case ICopiedPerClone own: return own.CopyPerClone();
             default: return value;
         }
     }
@@ -97,7 +99,7 @@ internal static class Cloner
 
     private static bool NeedsRemap(Type type) =>
         typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
-        || type == typeof(WidgetEvent)
+        || type == typeof(WidgetEvent) || typeof(ICopiedPerClone).IsAssignableFrom(type)
         || type == typeof(object) || type.IsArray
         || (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
 }

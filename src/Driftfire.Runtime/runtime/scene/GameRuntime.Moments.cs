@@ -9,19 +9,21 @@ public sealed partial class GameRuntime
     {
         // Indexed, as a foreach over the read-only list would allocate an enumerator per contact;
         // a component added by a handler hears from the next contact on.
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
-            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
-            if (components[i] is Behaviour b && b.CreatedRan && !b.Removed && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
                 Run(b, MomentSet.TriggerEntered, null, other);
     }
 
@@ -66,6 +68,26 @@ public sealed partial class GameRuntime
         (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
         try { action(); return true; }
         catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    /// <summary>The same, for a handler given its subject as an argument: the caller needs no closure.</summary>
+    internal bool Guard<T>(Behaviour owner, string kind, string operation, Action<T> action, T argument)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { action(argument); return true; }
+        catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    /// <summary>The same for a handler with a result, which is default when it failed.</summary>
+    internal bool Guard<T, TResult>(Behaviour owner, string kind, string operation, Func<T, TResult> function, T argument, out TResult result)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { result = function(argument); return true; }
+        catch (Exception e) { result = default; ReportError(owner, Labelled(kind, operation), e); return false; }
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 

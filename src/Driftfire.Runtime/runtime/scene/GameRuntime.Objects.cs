@@ -24,6 +24,8 @@ public sealed partial class GameRuntime
         return copy;
     }
 
+    private Action<SceneObject> destroyLater;
+
     /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -35,10 +37,10 @@ public sealed partial class GameRuntime
         }
         if (delay > 0f)
         {
-            Calls.ScheduleInternal(target, "Destroy", () => Destroy(target), delay);
+            Calls.ScheduleInternal(target, "Destroy", destroyLater ??= later => Destroy(later), delay);
             return;
         }
-        target.DestroyRequested = true;
+        target.Advance(ObjectStage.DestroyRequested);
         destroyQueue.Add(target);
     }
 
@@ -72,6 +74,7 @@ public sealed partial class GameRuntime
     internal void ComponentAdded(Component component)
     {
         if (buildingScene) return;
+        WakeParkedSteps(component.Object);
         UpdateWorldMembership(component);
         if (component is Behaviour b && component.Object.ActiveInHierarchy) Create(b);
     }
@@ -95,7 +98,7 @@ public sealed partial class GameRuntime
     private void UpdateWorldMembership(Component c)
     {
         var o = c.Object;
-        bool shouldBe = o.Scene != null && o.IsAlive && !o.DestroyRequestedAndGone && o.ActiveInHierarchy && c.Enabled;
+        bool shouldBe = o.Scene != null && !o.Leaving && o.ActiveInHierarchy && c.Enabled;
         if (shouldBe == c.InWorld) return;
         c.InWorld = shouldBe;
         try
@@ -108,13 +111,14 @@ public sealed partial class GameRuntime
     /// <summary>The creation moment, once per behaviour, when its object is first active in the scene.</summary>
     private void Create(Behaviour b)
     {
-        if (b.CreatedRan) return;
-        b.CreatedRan = true;
+        if (b.Stage != BehaviourStage.New) return;
         b.Moments = Moments.Of(b.GetType());
+        b.StepsWhileBodyMoves = FrameStepWhileBodyMovesAttribute.IsOn(b.GetType());
+        b.Advance((b.Moments & MomentSet.BeforeFirstFrame) != 0 ? BehaviourStage.AwaitingFirstFrame : BehaviourStage.Running);
         if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
         if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);
         if ((b.Moments & MomentSet.ScreenPass) != 0) screenPassSteps.Add(b);
-        if ((b.Moments & MomentSet.BeforeFirstFrame) != 0) { b.StartPending = true; startQueue.Add(b); }
+        if (b.StartPending) startQueue.Add(b);
         if ((b.Moments & MomentSet.Created) != 0) Run(b, MomentSet.Created);
     }
 }

@@ -116,8 +116,12 @@ public sealed partial class GameRuntime
         ProcessDestroys();
         CompactRemovals();
         Scenes.LoadPending();
+        DrawnHistory?.Capture(this);
         Input.Latch();
     }
+
+    /// <summary>When set, what each frame would draw is kept for the instant replay (the desktop keeps one).</summary>
+    public DrawnHistory DrawnHistory { get; set; }
 
     // ---- scenes ----
 
@@ -130,6 +134,7 @@ public sealed partial class GameRuntime
         }
         Calls.Clear();
         Routines.Clear();
+        DrawnHistory?.Clear();
         Physics.Clear();
         rendering?.Clear();
         startQueue.Clear();
@@ -159,7 +164,7 @@ public sealed partial class GameRuntime
         {
             Canvases.UpdatePointer(pointer.position, pointer.held);
             // A click on a button is the button's, not the gun's.
-            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+            if (Canvases.PointerOverWidget) Input.SetButton(Buttons.Fire, false);
         }
         Canvases.Navigate(Input.CanvasNavigation);
     }
@@ -214,7 +219,7 @@ public sealed partial class GameRuntime
             if (b.Removed || !b.Object.IsAlive) continue;
             // A behaviour whose object went inactive before its first frame starts when it is active again.
             if (!b.IsActiveAndEnabled) { startQueue.Add(b); continue; }
-            b.StartPending = false;
+            b.Advance(BehaviourStage.Running);
             Run(b, MomentSet.BeforeFirstFrame);
         }
     }
@@ -225,8 +230,27 @@ public sealed partial class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var b = frameSteps[i];
-            if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.Frame);
+            if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
+            Run(b, MomentSet.Frame);
+            if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }
+    }
+
+    /// <summary>A behaviour that steps only while its body moves rests once the body sleeps in the engine.</summary>
+    private static void ParkIfStill(Behaviour b)
+    {
+        var obj = b.Object;
+        if (obj == null || !obj.IsAlive) return;
+        var body = obj.Get<RigidBody>();
+        if (body != null && body.IsStill) body.Park(b);
+    }
+
+    /// <summary>Something happened to the object that its resting behaviours must see: they step again from now.</summary>
+    internal static void WakeParkedSteps(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { ParkedOn: { } body }) body.Unpark();
     }
 
     private void ProcessDestroys()
@@ -238,19 +262,19 @@ public sealed partial class GameRuntime
             var tree = root.SelfAndDescendants().ToList();
             foreach (var o in tree)
                 foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b && b.CreatedRan && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
+                    if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
             foreach (var o in tree)
             {
-                o.DestroyRequestedAndGone = true;
+                o.Advance(ObjectStage.Leaving);
                 foreach (var c in o.Components)
                 {
                     UpdateWorldMembership(c);
-                    if (c is Behaviour b) { b.Removed = true; Routines.StopAll(b); removalsPending = true; }
+                    if (c is Behaviour b) { b.Advance(BehaviourStage.Removed); Routines.StopAll(b); removalsPending = true; }
                 }
             }
             if (root.Parent != null) root.Parent.DetachChildForDestruction(root);
             else root.Scene?.RemoveRoot(root);
-            foreach (var o in tree) { o.IsAlive = false; o.Scene = null; }
+            foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
         }
         destroyQueue.Clear();
     }

@@ -20,7 +20,7 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Tags.Untagged;
     public Transform Transform { get; }
     public SceneObject Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
@@ -33,10 +33,14 @@ public sealed class SceneObject
     public string TemplateName { get; internal set; }
 
     /// <summary>True until the object's destruction has taken effect.</summary>
-    public bool IsAlive { get; internal set; } = true;
-    internal bool DestroyRequested;
-    /// <summary>Set while the destruction is being carried out, so components leave their worlds.</summary>
-    internal bool DestroyRequestedAndGone;
+    public bool IsAlive => Stage != ObjectStage.Gone;
+
+    internal ObjectStage Stage;
+    internal bool DestroyRequested => Stage >= ObjectStage.DestroyRequested;
+    /// <summary>While the destruction is carried out (and after), its components stay out of every world.</summary>
+    internal bool Leaving => Stage >= ObjectStage.Leaving;
+
+    internal void Advance(ObjectStage to) => Lifecycle.Advance(ref Stage, to, this);
 
     public int Layer
     {

@@ -118,6 +118,8 @@ public sealed class Transform
     /// <summary>The physics world, once a body or collider of this object joined it: told of moves so it need not poll every transform.</summary>
     internal PhysicsWorld MoveWatcher;
     internal bool MoveReported;
+    /// <summary>The body whose resting behaviours a move of this transform (or a parent) wakes.</summary>
+    internal RigidBody ParkedBody;
 
     // A pose that is not a number would reach the physics engine, which cannot step with it: refused
     // (with an error report) on transforms that carry a body or collider.
@@ -130,6 +132,7 @@ public sealed class Transform
     private void Moved()
     {
         MoveVersion++;
+        ParkedBody?.Unpark();
         if (MoveWatcher != null && !MoveReported)
         {
             MoveReported = true;

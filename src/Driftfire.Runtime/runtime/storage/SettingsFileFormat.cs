@@ -61,10 +61,10 @@ internal static class SettingsFileFormat
     {
         if (key.All(IsPlain)) return key;
         var text = new StringBuilder();
+        Span<byte> bytes = stackalloc byte[4];
         foreach (var rune in key.EnumerateRunes())
         {
             if (rune.IsAscii && IsPlain((char)rune.Value)) { text.Append((char)rune.Value); continue; }
-            Span<byte> bytes = stackalloc byte[4];
             int count = rune.EncodeToUtf8(bytes);
             for (int b = 0; b < count; b++) text.Append('%').Append(bytes[b].ToString("X2", CultureInfo.InvariantCulture));
         }

@@ -23,6 +23,12 @@ public sealed class CanvasSystem
     /// <summary>The widget keyboard and gamepad act on; null until navigation picks one.</summary>
     public Widget Focused { get; private set; }
 
+    /// <summary>
+    /// Set while a screen waits for the player to press a key or button to bind: the pointer and
+    /// the keyboard and gamepad moves then reach no widget, so the press binds and does nothing else.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Whether the pointer is over a selectable widget or an open list (the game should not fire then).</summary>
     public bool PointerOverWidget { get; private set; }
 
@@ -69,6 +75,13 @@ public sealed class CanvasSystem
     /// <summary>This frame's pointer: where it is and whether it is held.</summary>
     public void UpdatePointer(Vector2 point, bool down)
     {
+        if (Suspended)
+        {
+            // A press that began before the wait ends without a click.
+            if (pressed != null) { pressed.Pressed = false; pressed.PointerUp(); pressed = null; }
+            pointerWasDown = down;
+            return;
+        }
         var dropdown = OpenDropdown;
         var hit = HitTest(point);
         int option = dropdown == null ? -1 : OptionAt(dropdown, point);
@@ -103,7 +116,7 @@ public sealed class CanvasSystem
     /// <summary>One keyboard or gamepad move: up/down/left/right between widgets, or submit.</summary>
     public void Navigate(NavigationMove move)
     {
-        if (move == NavigationMove.None) return;
+        if (move == NavigationMove.None || Suspended) return;
         if (Focused != null && !IsUsable(Focused)) SetFocus(null);
         var dropdown = OpenDropdown;
         if (dropdown != null && move != NavigationMove.Submit)

@@ -1,0 +1,134 @@
+using System.Globalization;
+using Driftfire.Runtime;
+
+namespace Driftfire.Game;
+
+/// <summary>
+/// The instant replay of the last half minute (what the runtime's drawn history kept). Its play
+/// key (F10 unless rebound) freezes the game and plays the kept frames back on the spot, in real
+/// time, under a free camera that starts where the view was at the first of them (see
+/// <see cref="FrozenView"/>); the key again, Escape or the last frame ends it and the game goes on
+/// as it was. Its save key (F9) writes the kept frames to a file in the data folder, off the main
+/// thread, and the HUD says where.
+/// </summary>
+public sealed class InstantReplay : Behaviour
+{
+    public float flySpeed = 6f;
+    public float fastFactor = 4f;
+    public UserInterface userInterface;
+
+    private readonly List<MeshRenderer> ghosts = new();
+    private readonly List<LineRenderer> ghostBeams = new();
+    private FrozenView view;
+    private DrawnHistory history;
+    private int shown;
+    private double playedFor;
+    private Task<string> saving;
+
+    public bool IsPlaying => view != null && view.IsOn;
+
+    protected override void OnFrame()
+    {
+        history = Runtime.DrawnHistory;
+        if (saving is { IsCompleted: true }) ReportSave();
+        if (history == null) return;
+        if (!IsPlaying)
+        {
+            if (Input.GetBindingDown(KeyBindings.SaveReplay)) Save();
+            else if (Input.GetBindingDown(KeyBindings.PlayReplay) && Time.TimeScale > 0f) Play();
+            return;
+        }
+        if (Input.GetBindingDown(KeyBindings.PlayReplay) || Input.GetKeyDown(KeyCode.Escape)) { Stop(); return; }
+        playedFor += Time.RealFrameTime;
+        double start = history.Frame(0).RealTime;
+        while (shown + 1 < history.FrameCount && history.Frame(shown + 1).RealTime - start <= playedFor) shown++;
+        if (shown + 1 >= history.FrameCount && playedFor > history.Span) { Stop(); return; }
+        Show(history.Frame(shown));
+        if (!view.Fly(flySpeed, fastFactor)) Stop();
+    }
+
+    protected override void OnDestroyed() => Stop();
+
+    private void Play()
+    {
+        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to replay yet", 2f); return; }
+        view ??= new FrozenView(this);
+        if (!view.Enter(hideScene: true)) return;
+        history.Recording = false;
+        shown = 0;
+        playedFor = 0;
+        var first = history.Frame(0);
+        view.Camera.Transform.Position = first.CameraPosition;
+        view.Camera.Transform.Rotation = first.CameraRotation;
+        Show(first);
+    }
+
+    private void Stop()
+    {
+        if (!IsPlaying) return;
+        foreach (var g in ghosts) Destroy(g.Object);
+        foreach (var g in ghostBeams) Destroy(g.Object);
+        ghosts.Clear();
+        ghostBeams.Clear();
+        view.Leave();
+        if (history != null) history.Recording = true;
+    }
+
+    /// <summary>Puts the frame's objects and beams on stand-ins of their own, made as needed and kept for the next frame.</summary>
+    private void Show(in DrawnFrame frame)
+    {
+        for (int i = 0; i < frame.ObjectCount; i++)
+        {
+            if (i == ghosts.Count) ghosts.Add(Scene.CreateObject("Replay").AddComponent<MeshRenderer>());
+            var drawn = history.Object(frame, i);
+            var g = ghosts[i];
+            g.Mesh = drawn.Mesh;
+            g.Material = drawn.Material;
+            g.CastShadows = drawn.CastShadows;
+            g.ReceiveShadows = drawn.ReceiveShadows;
+            g.Transform.Position = drawn.Position;
+            g.Transform.Rotation = drawn.Rotation;
+            g.Transform.LocalScale = drawn.Scale;
+            g.Enabled = true;
+        }
+        for (int i = frame.ObjectCount; i < ghosts.Count; i++) ghosts[i].Enabled = false;
+        for (int i = 0; i < frame.LineCount; i++)
+        {
+            if (i == ghostBeams.Count) ghostBeams.Add(Scene.CreateObject("Replay beam").AddComponent<LineRenderer>());
+            ref readonly var drawn = ref history.Line(frame, i);
+            var b = ghostBeams[i];
+            b.SetPosition(0, drawn.From);
+            b.SetPosition(1, drawn.To);
+            b.Width = drawn.Width;
+            b.Color = drawn.Color;
+            b.Enabled = true;
+        }
+        for (int i = frame.LineCount; i < ghostBeams.Count; i++) ghostBeams[i].Enabled = false;
+    }
+
+    private void Save()
+    {
+        if (saving != null) return;
+        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to save yet", 2f); return; }
+        var name = "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
+        var path = Files.PathOf(name);
+        var write = DrawnHistoryFile.Snapshot(history);
+        saving = Task.Run(() => { write(path); return path; });
+    }
+
+    private void ReportSave()
+    {
+        var done = saving;
+        saving = null;
+        if (done.IsCompletedSuccessfully)
+        {
+            Log.Info($"Saved the instant replay to {done.Result}");
+            userInterface?.SetMessage("Saved the last 30 seconds: " + Path.GetFileName(done.Result), 3f);
+        }
+        else
+        {
+            Log.Warning($"Could not save the instant replay: {done.Exception?.GetBaseException().Message}");
+            userInterface?.SetMessage("Could not save the replay", 3f);
+        }
+    }
+}

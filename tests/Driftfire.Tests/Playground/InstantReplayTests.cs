@@ -1,0 +1,77 @@
+using Driftfire.Game;
+
+namespace Driftfire.Tests.Playground;
+
+/// <summary>The instant replay in the shipped Playground: kept frames are bounded, played back on stand-ins, and everything goes back.</summary>
+public class InstantReplayTests
+{
+    private static void Press(PlaygroundSession s, KeyCode key)
+    {
+        s.Host.Input.SetKey(key, true);
+        s.Host.Step();
+        s.Host.Input.SetKey(key, false);
+        s.Host.Step();
+    }
+
+    [Fact]
+    public void TheHistoryKeepsHalfAMinuteWithinItsByteBound()
+    {
+        var s = new PlaygroundSession();
+        var history = s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Host.Step(60 * 40);
+        Assert.InRange(history.Span, 29.9, 30.0);
+        Assert.True(history.Bytes <= 64L << 20, $"{history.Bytes} bytes");
+        var first = history.Frame(0);
+        Assert.True(first.ObjectCount > 100);
+        // The gun in hand is the camera's and is left out; the scene's objects are all there.
+        Assert.Equal(s.Host.Runtime.Rendering.Renderers.Count(r => r.Enabled && r.Object.ActiveInHierarchy) - s.CurrentWeapon.Object.GetInChildren<MeshRenderer>().Count(r => r.Enabled),
+            history.Frame(history.FrameCount - 1).ObjectCount);
+
+        var tight = s.Host.Runtime.DrawnHistory = new DrawnHistory(seconds: 30f, maxBytes: 256 * 1024);
+        s.Host.Step(600);
+        Assert.True(tight.Bytes <= 256 * 1024 && tight.Span < 10, $"{tight.Bytes} bytes over {tight.Span:F1} s");
+    }
+
+    [Fact]
+    public void PlaybackShowsTheKeptFramesOnStandInsThenPutsTheLevelBack()
+    {
+        var s = new PlaygroundSession();
+        var history = s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Fire(1f);                                    // something flies: the history has motion in it
+        s.Host.Step(60);
+        int objectsBefore = s.Scene.AllObjects().Count();
+        var live = s.Host.Runtime.Rendering.Renderers.Where(r => r.Enabled).ToList();
+
+        Press(s, KeyCode.F10);
+        var replay = s.Scene.FindWithTag("UserInterface").Get<InstantReplay>();
+        Assert.True(replay.IsPlaying);
+        Assert.Equal(0f, s.Host.Runtime.Clock.TimeScale);
+        Assert.All(live, r => Assert.False(r.Enabled));
+        var standIns = s.Scene.AllObjects().Where(o => o.Name == "Replay").ToList();
+        Assert.InRange(standIns.Count, history.Frame(0).ObjectCount, history.Frame(0).ObjectCount + 50);
+        Assert.False(history.Recording);
+        s.Host.Step(30);                               // half a second of the replay goes by
+        Assert.True(replay.IsPlaying);
+
+        Press(s, KeyCode.F10);
+        Assert.False(replay.IsPlaying);
+        Assert.Equal(1f, s.Host.Runtime.Clock.TimeScale);
+        Assert.All(live, r => Assert.True(r.Enabled || !r.Object.IsAlive));
+        Assert.Equal(objectsBefore, s.Scene.AllObjects().Count(o => o.IsAlive));
+        Assert.True(history.Recording);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void SavingWritesTheKeptFramesToTheDataFolder()
+    {
+        var s = new PlaygroundSession();
+        s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Host.Step(120);
+        Press(s, KeyCode.F9);
+        Assert.True(s.Host.StepUntil(() => s.Host.Log.Lines.Any(l => l.text.StartsWith("Saved the instant replay", StringComparison.Ordinal)), 600));
+        var file = Assert.Single(Directory.GetFiles(s.DataFolder, "replay-*.replay"));
+        Assert.StartsWith(DrawnHistoryFile.FormatLine + "\n", File.ReadAllText(file, System.Text.Encoding.Latin1));
+        Assert.True(new FileInfo(file).Length > 1000);
+    }
+}
