@@ -55,7 +55,7 @@ public sealed class CommandLine
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
           --ads MODE            rewarded videos: working, no-fill, show-failure or offline
-                                (default: $DRIFTFIRE_ADS, else working)
+                                (default: $DRIFTFIRE_ADS, else working; headless, scripted alike)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:

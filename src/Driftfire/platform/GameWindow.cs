@@ -26,8 +26,9 @@ internal sealed class GameWindow : IDisposable
     {
         this.log = log;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        // The screen's size is known only once the library is up: open small, then size to the plan.
-        Raylib.InitWindow(WindowSettings.DefaultWidth / 2, WindowSettings.DefaultHeight / 2, title);
+        // The screen's size is known only once the library is up: open at the size asked for, then
+        // make it fit the screen (and the mode) by the plan.
+        Raylib.InitWindow(request.Width ?? WindowSettings.DefaultWidth, request.Height ?? WindowSettings.DefaultHeight, title);
         GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);

@@ -155,6 +155,19 @@ public class HouseReelTests
         Assert.Equal(warned, log.Count(LogLevel.Warning) == 1);
     }
 
+    [Theory]
+    [InlineData(HouseReelMode.Working, true, false)]
+    [InlineData(HouseReelMode.NoFill, false, false)]
+    [InlineData(HouseReelMode.Offline, false, false)]
+    [InlineData(HouseReelMode.ShowFailure, true, true)]
+    public void AHeadlessRunScriptsItsVideosByTheMode(HouseReelMode mode, bool fills, bool showFails)
+    {
+        var videos = new HeadlessHost().RewardedVideo;
+        HouseReelModes.Script(videos, mode);
+        Assert.Equal(fills, videos.Fills);
+        Assert.Equal(showFails, videos.ShowFails);
+    }
+
     [Fact]
     public void TheCommandLineTakesTheModeByName()
     {

@@ -183,6 +183,21 @@ public class AdCanvasTests
     }
 
     [Fact]
+    public void AVideoThatArrivesAfterItsLevelWasLeftIsReleased()
+    {
+        var playground = new Playground.PlaygroundSession();
+        var service = playground.Host.RewardedVideo;
+        Assert.Equal(1, service.Loads);
+        playground.Host.Runtime.Scenes.LoadNow("Playground");
+        playground.Host.Step(3);
+
+        Assert.Equal(2, service.Loads);
+        Assert.True(service.Ads[0].IsDestroyed);
+        Assert.Same(service.Ads[1], playground.Scene.FindWithTag("UserInterface").Get<AdCanvas>().rewardedAd);
+        Assert.DoesNotContain(playground.Host.Log.Lines, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void TheVideoIsAskedForWithTheBuildsAdUnit()
     {
         var s = new RefillSession();
