@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["allocation"] = AllocationBench.Run,
         ["sleeping"] = SleepingBench.Run,
+        ["highscore"] = HighScoreBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,

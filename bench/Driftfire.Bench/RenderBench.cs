@@ -18,10 +18,10 @@ public static class RenderBench
             return;
         }
         var r = RenderBenchmark.Run();
-        Console.WriteLine($"render: {r.Objects} visible objects in {r.Pairs} mesh x material pairs");
-        Console.WriteLine($"  renderer (cull + batch + instance buffers + submit) {r.RendererMs,8:F3} ms/frame, {r.RendererCalls} draw calls");
-        Console.WriteLine($"    of which culling and batching alone               {r.PrepareMs,8:F3} ms/frame");
-        Console.WriteLine($"  bare raylib instanced calls                         {r.BareMs,8:F3} ms/frame, {r.BareCalls} draw calls");
-        Console.WriteLine($"  ratio {r.RendererMs / r.BareMs:F2}x; with the sun's shadow pass: +{r.ShadowCalls} draw calls (one per mesh), preparing both views {r.ShadowPrepareMs:F3} ms");
+        Console.WriteLine($"render: {r.Objects} visible objects in {r.Pairs} mesh x material pairs (interleaved blocks; median and lowest-highest block)");
+        Console.WriteLine($"  renderer (cull + batch + instance buffers + submit) wall {Measure.Spread(r.RendererMs)}  cpu {Measure.Spread(r.RendererCpuMs)} ms/frame, {r.RendererCalls} draw calls");
+        Console.WriteLine($"    of which culling and batching alone               wall {Measure.Spread(r.PrepareMs)} ms/frame");
+        Console.WriteLine($"  bare raylib instanced calls                         wall {Measure.Spread(r.BareMs)}  cpu {Measure.Spread(r.BareCpuMs)} ms/frame, {r.BareCalls} draw calls");
+        Console.WriteLine($"  ratio x{Measure.Median(r.RendererMs) / Measure.Median(r.BareMs):F2} wall, x{Measure.Median(r.RendererCpuMs) / Measure.Median(r.BareCpuMs):F2} cpu; with the sun's shadow pass: +{r.ShadowCalls} draw calls (one per mesh), preparing both views {r.ShadowPrepareMs:F3} ms");
     }
 }

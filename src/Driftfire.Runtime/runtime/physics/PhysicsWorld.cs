@@ -179,12 +179,45 @@ public sealed partial class PhysicsWorld
         }
         BeforeEngineStep();
         bool threaded = UseThreads();
-        world.Step(dt, threaded);
+        if (!StepEngine(dt, threaded)) return;
         if (GuardThinWalls) tunnelGuard.Check(swept, dt);
         BounceSweptContacts();
         WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();
+    }
+
+    /// <summary>
+    /// The engine's step. Should a value that is not a number reach a body some other way than through
+    /// the refused setters, the engine throws; then the bodies holding such values are put back where
+    /// their objects stand, at rest, with a report, and the game goes on from the next step.
+    /// </summary>
+    private bool StepEngine(float dt, bool threaded)
+    {
+        try
+        {
+            world.Step(dt, threaded);
+            return true;
+        }
+        catch (ArithmeticException e)
+        {
+            foreach (var rb in bodies)
+            {
+                var engineBody = rb.Body;
+                if (FiniteValues.IsFinite(engineBody.Position.ToNumerics()) && FiniteValues.IsFinite(engineBody.Velocity.ToNumerics())
+                    && FiniteValues.IsFinite(engineBody.AngularVelocity.ToNumerics()) && FiniteValues.IsFinite(engineBody.Orientation.ToNumerics()))
+                    continue;
+                Runtime.ReportRefusal(rb, $"{rb.Object.Path}: its body held a value that is not a number ({e.Message}); put back at rest where its object stands");
+                var t = rb.Transform;
+                bool placed = FiniteValues.IsFinite(t.Position) && FiniteValues.IsFinite(t.Rotation);
+                var rotation = placed ? t.Rotation : Quaternion.Identity;
+                engineBody.Position = ((placed ? t.Position : Vector3.Zero) + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
+                engineBody.Orientation = rotation.ToJ();
+                engineBody.Velocity = default;
+                engineBody.AngularVelocity = default;
+            }
+            return false;
+        }
     }
 
     private bool UseThreads() => Threading switch
