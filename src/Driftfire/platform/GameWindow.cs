@@ -26,8 +26,9 @@ internal sealed class GameWindow : IDisposable
     {
         this.log = log;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        // The screen's size is known only once the library is up: open small, then size to the plan.
-        Raylib.InitWindow(WindowSettings.DefaultWidth / 2, WindowSettings.DefaultHeight / 2, title);
+        // The screen's size is known only once the library is up: open at the size asked for, then
+        // make it fit the screen (and the mode) by the plan.
+        Raylib.InitWindow(request.Width ?? WindowSettings.DefaultWidth, request.Height ?? WindowSettings.DefaultHeight, title);
         GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
@@ -69,6 +70,9 @@ internal sealed class GameWindow : IDisposable
         switch (plan.Mode)
         {
             case FullScreenMode.Windowed:
+                // Asked again for the window it already is (the display panel re-applies the stored
+                // settings when it opens), it stays where the player put it.
+                if (mode == FullScreenMode.Windowed && Raylib.GetScreenWidth() == plan.Width && Raylib.GetScreenHeight() == plan.Height) break;
                 Raylib.SetWindowSize(plan.Width, plan.Height);
                 Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - plan.Width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - plan.Height) / 2));
                 break;

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private void RecordBegin(Arbiter arbiter)
     {
         if (!contacts.IsNew(arbiter)) return;
-        NoteSweptContact(arbiter);
+        bounces.Note(arbiter);
         contacts.Began(arbiter);
     }
 
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
     private void BeforeEngineStep()
     {
         contacts.BeginStep();
-        sweptContacts.Clear();
+        bounces.Clear();
         triggers.BeginStep();
         swept.RememberStarts();
     }
@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
     {
         contacts.Clear();
         triggers.Clear();
-        sweptContacts.Clear();
+        bounces.Clear();
         swept.Clear();
     }
 }

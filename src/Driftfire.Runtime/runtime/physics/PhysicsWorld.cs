@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     private readonly SweptBodies swept = new();
     private readonly TunnelGuard tunnelGuard;
     private readonly TriggerOverlaps triggers;
+    private readonly SweptBounces bounces = new();
     private readonly StepContacts contacts;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -181,7 +182,7 @@ public sealed partial class PhysicsWorld
         bool threaded = UseThreads();
         if (!StepEngine(dt, threaded)) return;
         if (GuardThinWalls) tunnelGuard.Check(swept, dt);
-        BounceSweptContacts();
+        bounces.Apply();
         WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();
