@@ -68,6 +68,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 normalTowardsSelf, Vector3 relativeVelocity)
     {
+        var owner = self.Owner;
+        bool toOwner = owner.IsAlive && Runtime.HearsCollisions(owner), toSelf = self.Object != owner && self.Object.IsAlive && Runtime.HearsCollisions(self.Object);
+        // Most contacts have no one listening on this side: they make no collision object.
+        if (!toOwner && !toSelf) { WakeResting(owner, self.Object); return; }
         var collision = new Collision
         {
             Other = other.Owner,
@@ -77,9 +81,15 @@ public sealed partial class PhysicsWorld
             Normal = normalTowardsSelf,
             RelativeVelocity = relativeVelocity,
         };
-        var owner = self.Owner;
         if (owner.IsAlive) Runtime.DeliverCollision(owner, collision);
         if (self.Object != owner && self.Object.IsAlive) Runtime.DeliverCollision(self.Object, collision);
+    }
+
+    /// <summary>A contact no behaviour hears still counts as a disturbance for behaviours resting on the objects.</summary>
+    private static void WakeResting(SceneObject owner, SceneObject obj)
+    {
+        if (owner.IsAlive) GameRuntime.WakeParkedSteps(owner);
+        if (obj != owner && obj.IsAlive) GameRuntime.WakeParkedSteps(obj);
     }
 
     private void DeliverTrigger(Collider self, Collider other)

@@ -17,6 +17,15 @@ public sealed partial class GameRuntime
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
+    /// <summary>Whether a behaviour on the object would hear a collision now.</summary>
+    internal bool HearsCollisions(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0) return true;
+        return false;
+    }
+
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
         WakeParkedSteps(obj);

@@ -259,10 +259,15 @@ public sealed partial class GameRuntime
         {
             var root = destroyQueue[i];
             if (!root.IsAlive) continue;
-            var tree = root.SelfAndDescendants().ToList();
+            var tree = ScratchLists<SceneObject>.Rent();
+            root.AddSelfAndDescendants(tree);
             foreach (var o in tree)
-                foreach (var c in o.Components.ToArray())
+            {
+                var components = ScratchLists<Component>.Copy(o.Components);
+                foreach (var c in components)
                     if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
+                ScratchLists<Component>.Return(components);
+            }
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);
@@ -275,6 +280,7 @@ public sealed partial class GameRuntime
             if (root.Parent != null) root.Parent.DetachChildForDestruction(root);
             else root.Scene?.RemoveRoot(root);
             foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
+            ScratchLists<SceneObject>.Return(tree);
         }
         destroyQueue.Clear();
     }
