@@ -64,6 +64,27 @@ public sealed partial class GameRuntime
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
+    private const string PhysicsStepName = "physics step", FrameName = "frame";
+
+    /// <summary>The physics step of one behaviour: the hottest call of the frame, so without the general dispatch.</summary>
+    private void RunPhysicsStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, PhysicsStepName, null);
+        try { b.OnPhysicsStep(); }
+        catch (Exception e) { ReportError(b, PhysicsStepName, e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    private void RunFrameStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, FrameName, null);
+        try { b.OnFrame(); }
+        catch (Exception e) { ReportError(b, FrameName, e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
     /// <summary>Runs a handler under the error report; false when it failed.</summary>
     internal bool Guard(Behaviour owner, string what, Action action) => Guard(owner, null, what, action);
 
@@ -142,8 +163,8 @@ public sealed partial class GameRuntime
     {
         MomentSet.Created => "created",
         MomentSet.BeforeFirstFrame => "before first frame",
-        MomentSet.Frame => "frame",
-        MomentSet.PhysicsStep => "physics step",
+        MomentSet.Frame => FrameName,
+        MomentSet.PhysicsStep => PhysicsStepName,
         MomentSet.CollisionBegan => "collision began",
         MomentSet.TriggerEntered => "trigger entered",
         MomentSet.Destroyed => "destroyed",

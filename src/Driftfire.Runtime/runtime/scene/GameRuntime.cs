@@ -196,7 +196,7 @@ public sealed partial class GameRuntime
                 for (int i = 0; i < count; i++)
                 {
                     var b = physicsSteps[i];
-                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.PhysicsStep);
+                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) RunPhysicsStep(b);
                 }
                 Physics.PushMovedTransforms();
                 Physics.Step(Clock.FixedStep);
@@ -231,7 +231,7 @@ public sealed partial class GameRuntime
         {
             var b = frameSteps[i];
             if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
-            Run(b, MomentSet.Frame);
+            RunFrameStep(b);
             if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }
     }
