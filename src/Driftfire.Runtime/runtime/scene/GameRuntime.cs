@@ -271,8 +271,10 @@ public sealed partial class GameRuntime
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);
-                foreach (var c in o.Components)
+                var components = o.Components;
+                for (int k = 0; k < components.Count; k++)
                 {
+                    var c = components[k];
                     UpdateWorldMembership(c);
                     if (c is Behaviour b) { b.Advance(BehaviourStage.Removed); Routines.StopAll(b); removalsPending = true; }
                 }

@@ -169,8 +169,11 @@ public sealed class SceneObject
     public List<T> GetInChildren<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var o in SelfAndDescendants())
+        var tree = ScratchLists<SceneObject>.Rent();
+        AddSelfAndDescendants(tree);
+        foreach (var o in tree)
             foreach (var c in o.components) if (c is T t) list.Add(t);
+        ScratchLists<SceneObject>.Return(tree);
         return list;
     }
 
