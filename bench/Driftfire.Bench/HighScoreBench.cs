@@ -5,13 +5,35 @@ using Driftfire.Runtime;
 namespace Driftfire.Bench;
 
 /// <summary>
-/// A new high score written the way the HUD writes it (the value set and saved to disk before the
-/// call returns), 300 times in a row in a fresh data folder with the game's other stored settings in
-/// it: median, 99th percentile and worst wall time per write, and CPU time per write.
+/// A new high score written 300 times, 5 ms apart, in a fresh data folder holding the game's other
+/// stored settings: saved at once as the menus save, and saved during play as the HUD saves (in the
+/// journal before the call returns, the full save behind it). Median, 99th percentile and worst wall
+/// time of the writer's call, and the process CPU per write with the background save counted.
 /// </summary>
 public static class HighScoreBench
 {
     private const int Writes = 300;
+
+    private static void Time(string how, Action write)
+    {
+        for (int i = 0; i < 20; i++) write();
+        var times = new List<double>(Writes);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        for (int i = 0; i < Writes; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            write();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            // Scores come a few frames apart, not back to back.
+            Thread.Sleep(5);
+        }
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Writes;
+        var sorted = times.Order().ToList();
+        Console.WriteLine($"high score, {how}: {Writes} writes, wall median {Measure.Median(times):F3} ms, 99th {sorted[(int)(Writes * 0.99) - 1]:F3} ms, worst {sorted[^1]:F3} ms; process cpu {cpu:F3} ms/write (background save included)");
+    }
 
     public static void Run()
     {
@@ -20,22 +42,11 @@ public static class HighScoreBench
         foreach (var key in StoredKeys.Ints) settings.SetInt(key.Key, key.Default);
         foreach (var key in StoredKeys.Floats) settings.SetFloat(key.Key, key.Default);
         settings.Save();
-        for (int i = 0; i < 20; i++) settings.Write(StoredKeys.HighScore, i);
-        var times = new List<double>(Writes);
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpuBefore = process.TotalProcessorTime;
-        for (int i = 0; i < Writes; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            settings.Write(StoredKeys.HighScore, 1000 + i);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Writes;
-        var sorted = times.Order().ToList();
-        Console.WriteLine($"high score: {Writes} writes, each on disk before it returns: wall median {Measure.Median(times):F3} ms, 99th {sorted[(int)(Writes * 0.99) - 1]:F3} ms, worst {sorted[^1]:F3} ms; cpu {cpu:F3} ms/write");
-        if (new StoredSettings(folder, new GameLog(false)).GetInt(StoredKeys.HighScore.Key, 0) != 1000 + Writes - 1)
+        int score = 0;
+        Time("saved at once (Write)", () => settings.Write(StoredKeys.HighScore, ++score));
+        Time("during play (WriteDuringPlay: journal now, full save behind)", () => settings.WriteDuringPlay(StoredKeys.HighScore, ++score));
+        settings.WaitForQuickSaves();
+        if (new StoredSettings(folder, new GameLog(false)).GetInt(StoredKeys.HighScore.Key, 0) != score)
             Console.WriteLine("high score: the last score is NOT in the file");
         Directory.Delete(folder, recursive: true);
     }

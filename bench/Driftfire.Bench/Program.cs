@@ -27,6 +27,7 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["videos"] = RewardBench.Run,
         ["thinwalls"] = ThinWallBench.Run,
+        ["menu"] = MenuBench.Run,
     };
 
     public static int Main(string[] args)

@@ -60,6 +60,8 @@ public sealed class CommandLine
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
         driftfire.log is the latest, driftfire.1.log the one before, and so on.
+        T slows play down, P is photo mode (a free camera in the frozen game), F10 plays back
+        the last 30 seconds and F9 saves them; these and the other keys can be rebound.
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)

@@ -67,17 +67,15 @@ internal sealed class FrameBatcher
         bool shadows = lightViewProjection.HasValue;
         if (shadows) Planes(lightViewProjection.Value, lightPlanes);
 
-        Key lastKey = default;
         Batch last = null;
         int visible = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             // The transform keeps its world matrix, transposed for the GPU, until it or a parent moves.
-            var transform = r.Transform;
-            ref readonly var world = ref transform.WorldTransposed;
+            ref readonly var world = ref r.Transform.WorldForDrawing(out float scale);
             var centre = new Vector3(world.M14, world.M24, world.M34);
-            float radius = MeshLibrary.BoundingRadius(r.Mesh) * transform.WorldMaxScale;
+            float radius = MeshLibrary.BoundingRadius(r.Mesh) * scale;
             var material = r.Material ?? fallback;
             var heldRoot = holder == null ? null : HeldRoot(r.Object, holder);
             if (heldRoot != null)
@@ -94,12 +92,12 @@ internal sealed class FrameBatcher
                 shadowByMesh[(int)r.Mesh].Add(world);
             if (!Inside(cameraPlanes, centre, radius)) continue;
             visible++;
-            var key = new Key(r.Mesh, material, r.ReceiveShadows, null);
-            if (last == null || !key.Equals(lastKey))
+            // Neighbours in the list mostly share their batch: compared field by field before any lookup.
+            if (last == null || last.Mesh != r.Mesh || last.Material != material || last.ReceiveShadows != r.ReceiveShadows)
             {
+                var key = new Key(r.Mesh, material, r.ReceiveShadows, null);
                 if (!byKey.TryGetValue(key, out last))
                     byKey[key] = last = new Batch { Mesh = r.Mesh, Material = material, ReceiveShadows = r.ReceiveShadows };
-                lastKey = key;
             }
             last.Add(world);
         }

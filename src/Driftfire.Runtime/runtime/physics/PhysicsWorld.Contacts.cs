@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private void RecordBegin(Arbiter arbiter)
     {
         if (!contacts.IsNew(arbiter)) return;
-        NoteSweptContact(arbiter);
+        bounces.Note(arbiter);
         contacts.Began(arbiter);
     }
 
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
     private void BeforeEngineStep()
     {
         contacts.BeginStep();
-        sweptContacts.Clear();
+        bounces.Clear();
         triggers.BeginStep();
         swept.RememberStarts();
     }
@@ -68,6 +68,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 normalTowardsSelf, Vector3 relativeVelocity)
     {
+        var owner = self.Owner;
+        bool toOwner = owner.IsAlive && Runtime.HearsCollisions(owner), toSelf = self.Object != owner && self.Object.IsAlive && Runtime.HearsCollisions(self.Object);
+        // Most contacts have no one listening on this side: they make no collision object.
+        if (!toOwner && !toSelf) { WakeResting(owner, self.Object); return; }
         var collision = new Collision
         {
             Other = other.Owner,
@@ -77,9 +81,15 @@ public sealed partial class PhysicsWorld
             Normal = normalTowardsSelf,
             RelativeVelocity = relativeVelocity,
         };
-        var owner = self.Owner;
         if (owner.IsAlive) Runtime.DeliverCollision(owner, collision);
         if (self.Object != owner && self.Object.IsAlive) Runtime.DeliverCollision(self.Object, collision);
+    }
+
+    /// <summary>A contact no behaviour hears still counts as a disturbance for behaviours resting on the objects.</summary>
+    private static void WakeResting(SceneObject owner, SceneObject obj)
+    {
+        if (owner.IsAlive) GameRuntime.WakeParkedSteps(owner);
+        if (obj != owner && obj.IsAlive) GameRuntime.WakeParkedSteps(obj);
     }
 
     private void DeliverTrigger(Collider self, Collider other)
@@ -93,7 +103,7 @@ public sealed partial class PhysicsWorld
     {
         contacts.Clear();
         triggers.Clear();
-        sweptContacts.Clear();
+        bounces.Clear();
         swept.Clear();
     }
 }

@@ -71,11 +71,13 @@ public sealed partial class PhysicsWorld
         var engineBody = rb.Body;
         if (engineBody == null) return;
         rb.KeepMotion();
-        foreach (var c in rb.Colliders.ToArray())
+        var colliders = ScratchLists<Collider>.Copy(rb.Colliders);
+        foreach (var c in colliders)
         {
             Detach(c);
             if (c.InWorld) Queue(c);
         }
+        ScratchLists<Collider>.Return(colliders);
         UntrackCcd(rb);
         engineBody.BeginCollide -= onBeginCollide;
         engineBody.EndCollide -= onEndCollide;

@@ -17,8 +17,11 @@ public enum PhysicsThreading
 /// <summary>
 /// The rigid-body world of the running scene. Per fixed step the runtime calls
 /// <see cref="PushMovedTransforms"/>, <see cref="Step"/> and <see cref="DeliverContacts"/>:
-/// moves made by game code reach the bodies, the engine steps, body poses are written back,
-/// then collision-began and trigger-entered moments go to the behaviours of both objects.
+/// moves made by game code reach the bodies, the engine steps, swept bodies that crossed a thin
+/// wall are put back at its face, body poses are written back, then collision-began and
+/// trigger-entered moments go to the behaviours of both objects. The bookkeeping lives in small
+/// classes of its own: <see cref="SweptBodies"/>, <see cref="TunnelGuard"/>, <see cref="SweptBounces"/>,
+/// <see cref="TriggerOverlaps"/> and <see cref="StepContacts"/>.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -34,6 +37,7 @@ public sealed partial class PhysicsWorld
     private readonly SweptBodies swept = new();
     private readonly TunnelGuard tunnelGuard;
     private readonly TriggerOverlaps triggers;
+    private readonly SweptBounces bounces = new();
     private readonly StepContacts contacts;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -181,7 +185,7 @@ public sealed partial class PhysicsWorld
         bool threaded = UseThreads();
         if (!StepEngine(dt, threaded)) return;
         if (GuardThinWalls) tunnelGuard.Check(swept, dt);
-        BounceSweptContacts();
+        bounces.Apply();
         WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();

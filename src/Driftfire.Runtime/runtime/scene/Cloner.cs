@@ -14,13 +14,28 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappedFields = new();
 
+    // The maps from originals to copies, kept from clone to clone (a shot is cloned many times a second).
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject> objectCopies;
+    [ThreadStatic] private static Dictionary<Component, Component> componentCopies;
+
     public static SceneObject CopyTree(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>();
-        var components = new Dictionary<Component, Component>();
-        var copy = CopyObject(source, objects, components);
-        foreach (var (_, c) in components) RemapFields(c, objects, components);
-        return copy;
+        var objects = objectCopies ?? new Dictionary<SceneObject, SceneObject>();
+        var components = componentCopies ?? new Dictionary<Component, Component>();
+        // Taken while in use, so a copy made from inside a copy (a component's clone hook) gets maps of its own.
+        (objectCopies, componentCopies) = (null, null);
+        try
+        {
+            var copy = CopyObject(source, objects, components);
+            foreach (var (_, c) in components) RemapFields(c, objects, components);
+            return copy;
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            if (objects.EnsureCapacity(0) <= 1024) (objectCopies, componentCopies) = (objects, components);
+        }
     }
 
     private static SceneObject CopyObject(SceneObject source, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)

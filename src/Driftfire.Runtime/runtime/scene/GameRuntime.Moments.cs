@@ -17,6 +17,15 @@ public sealed partial class GameRuntime
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
+    /// <summary>Whether a behaviour on the object would hear a collision now.</summary>
+    internal bool HearsCollisions(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0) return true;
+        return false;
+    }
+
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
         WakeParkedSteps(obj);
@@ -52,6 +61,27 @@ public sealed partial class GameRuntime
             }
         }
         catch (Exception e) { ReportError(b, MomentName(moment), e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    private const string PhysicsStepName = "physics step", FrameName = "frame";
+
+    /// <summary>The physics step of one behaviour: the hottest call of the frame, so without the general dispatch.</summary>
+    private void RunPhysicsStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, PhysicsStepName, null);
+        try { b.OnPhysicsStep(); }
+        catch (Exception e) { ReportError(b, PhysicsStepName, e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    private void RunFrameStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, FrameName, null);
+        try { b.OnFrame(); }
+        catch (Exception e) { ReportError(b, FrameName, e); }
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
@@ -133,8 +163,8 @@ public sealed partial class GameRuntime
     {
         MomentSet.Created => "created",
         MomentSet.BeforeFirstFrame => "before first frame",
-        MomentSet.Frame => "frame",
-        MomentSet.PhysicsStep => "physics step",
+        MomentSet.Frame => FrameName,
+        MomentSet.PhysicsStep => PhysicsStepName,
         MomentSet.CollisionBegan => "collision began",
         MomentSet.TriggerEntered => "trigger entered",
         MomentSet.Destroyed => "destroyed",

@@ -47,7 +47,10 @@ public sealed partial class GameRuntime
     /// <summary>Puts a new object tree into a scene and runs its creation moments (deferred while a scene builds).</summary>
     internal void Adopt(SceneObject root, Scene scene, SceneObject parent, bool keepWorldPose = false)
     {
-        foreach (var o in root.SelfAndDescendants()) o.Scene = scene;
+        var tree = ScratchLists<SceneObject>.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree) o.Scene = scene;
+        ScratchLists<SceneObject>.Return(tree);
         if (parent != null)
         {
             var position = root.Transform.Position;
@@ -63,12 +66,25 @@ public sealed partial class GameRuntime
 
     private void BringToLife(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-            foreach (var c in o.Components) UpdateWorldMembership(c);
-        foreach (var o in root.SelfAndDescendants())
-            if (o.ActiveInHierarchy)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b) Create(b);
+        var tree = ScratchLists<SceneObject>.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) UpdateWorldMembership(components[i]);
+        }
+        // The tree again, as creation moments may have added or moved objects since.
+        tree.Clear();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var components = ScratchLists<Component>.Copy(o.Components);
+            foreach (var c in components)
+                if (c is Behaviour b) Create(b);
+            ScratchLists<Component>.Return(components);
+        }
+        ScratchLists<SceneObject>.Return(tree);
     }
 
     internal void ComponentAdded(Component component)
@@ -84,13 +100,15 @@ public sealed partial class GameRuntime
     internal void ActiveChanged(SceneObject obj, bool active)
     {
         if (buildingScene || !obj.IsAlive) return;
-        foreach (var c in obj.Components.ToArray())
+        var components = ScratchLists<Component>.Copy(obj.Components);
+        foreach (var c in components)
         {
             UpdateWorldMembership(c);
             if (c is not Behaviour b) continue;
             if (active) Create(b);
             else Routines.StopAll(b);
         }
+        ScratchLists<Component>.Return(components);
     }
 
     internal void NotifyHierarchyChanged(SceneObject obj) => Physics.HierarchyChanged(obj);

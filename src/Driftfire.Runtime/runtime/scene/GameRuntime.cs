@@ -196,7 +196,7 @@ public sealed partial class GameRuntime
                 for (int i = 0; i < count; i++)
                 {
                     var b = physicsSteps[i];
-                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.PhysicsStep);
+                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) RunPhysicsStep(b);
                 }
                 Physics.PushMovedTransforms();
                 Physics.Step(Clock.FixedStep);
@@ -231,7 +231,7 @@ public sealed partial class GameRuntime
         {
             var b = frameSteps[i];
             if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
-            Run(b, MomentSet.Frame);
+            RunFrameStep(b);
             if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }
     }
@@ -259,10 +259,15 @@ public sealed partial class GameRuntime
         {
             var root = destroyQueue[i];
             if (!root.IsAlive) continue;
-            var tree = root.SelfAndDescendants().ToList();
+            var tree = ScratchLists<SceneObject>.Rent();
+            root.AddSelfAndDescendants(tree);
             foreach (var o in tree)
-                foreach (var c in o.Components.ToArray())
+            {
+                var components = ScratchLists<Component>.Copy(o.Components);
+                foreach (var c in components)
                     if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
+                ScratchLists<Component>.Return(components);
+            }
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);
@@ -275,6 +280,7 @@ public sealed partial class GameRuntime
             if (root.Parent != null) root.Parent.DetachChildForDestruction(root);
             else root.Scene?.RemoveRoot(root);
             foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
+            ScratchLists<SceneObject>.Return(tree);
         }
         destroyQueue.Clear();
     }

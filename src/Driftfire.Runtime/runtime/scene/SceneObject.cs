@@ -120,6 +120,13 @@ public sealed class SceneObject
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
+    /// <summary>Adds this object and all its descendants to the list, in the order of <see cref="SelfAndDescendants"/>, without an iterator.</summary>
+    internal void AddSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < children.Count; i++) children[i].AddSelfAndDescendants(into);
+    }
+
     internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
 
     // ---- components ----

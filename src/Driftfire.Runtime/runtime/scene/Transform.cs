@@ -88,6 +88,14 @@ public sealed class Transform
     /// <summary>The longest of the world matrix's three axes: how much the object's own size is scaled.</summary>
     internal float WorldMaxScale { get { RefreshWorld(); return worldMaxScale; } }
 
+    /// <summary>What the renderer needs of an object each frame, brought up to date once.</summary>
+    internal ref readonly Matrix4x4 WorldForDrawing(out float maxScale)
+    {
+        RefreshWorld();
+        maxScale = worldMaxScale;
+        return ref worldTransposed;
+    }
+
     private void RefreshWorld()
     {
         var parent = Object.Parent?.Transform;
