@@ -9,6 +9,9 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new()
     {
         ["frame"] = FrameBench.Run,
+        ["allocation"] = AllocationBench.Run,
+        ["sleeping"] = SleepingBench.Run,
+        ["highscore"] = HighScoreBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["repeatable"] = RepeatableBench.Run,
@@ -23,6 +26,8 @@ public static class Program
         ["statusbars"] = StatusBarBench.Run,
         ["replay"] = ReplayBench.Run,
         ["videos"] = RewardBench.Run,
+        ["thinwalls"] = ThinWallBench.Run,
+        ["menu"] = MenuBench.Run,
     };
 
     public static int Main(string[] args)

@@ -6,8 +6,10 @@ namespace Driftfire.Bench;
 
 /// <summary>
 /// The house reel, headless and single-threaded on every side:
-/// 1. starting a video: the first one, which builds the reel's copy of the game (content read,
-///    first level loaded), against a later one, which reuses it; rounds interleaved, order swapped;
+/// 1. starting a video: one that has to build the reel's copy of the game first (content read,
+///    first level loaded; the game does this in the background after the first load, so a player
+///    meets it only when pressing play before that has finished), against one that reuses it;
+///    rounds interleaved, order swapped;
 /// 2. a frame under the reel (its Playground shot: machine gun firing in bursts as the view
 ///    sweeps) against a frame of the Playground played with exactly the same input, to show a
 ///    covered frame costs one level's frame, not two; blocks of frames interleaved, order swapped.
@@ -37,8 +39,8 @@ public static class RewardBench
                 else PlayAndClose(warm, later);
             }
         Console.WriteLine("videos: starting one (the reel's copy of the game and its first level)");
-        Console.WriteLine($"  first video   {first.Summary()}");
-        Console.WriteLine($"  later video   {later.Summary()}");
+        Console.WriteLine($"  building it   {first.Summary()}");
+        Console.WriteLine($"  reusing it    {later.Summary()}");
 
         void PlayAndClose(HouseReelService service, FrameSamples samples)
         {

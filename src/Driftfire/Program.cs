@@ -42,6 +42,7 @@ public static class Program
         if (options.Headless)
         {
             var host = new HeadlessHost(runtimeOptions);
+            HouseReelModes.Script(host.RewardedVideo, HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log));
             var library = ContentLibrary.Open(host.Runtime, contentFolder, assemblies);
             var scene = replay?.Scene ?? options.Scene ?? library.FirstScene ?? DefaultScene;
             if (replay != null) SessionRecorder.Replay(host, replay);

@@ -9,6 +9,9 @@ namespace Driftfire.Game;
 /// item) when its health falls below 0, is replaced by a larger or smaller version or joined by a
 /// clone on special shots, loses and regains gravity, and splashes, slows and sinks away in water.
 /// </summary>
+// Its frame step holds the body asleep, gives gravity back high up and removes what fell out of the
+// level: nothing that can change while the body sleeps untouched, so a sleeping crate costs nothing.
+[FrameStepWhileBodyMoves]
 public sealed class Destroyable : Behaviour
 {
     private const float RegainGravityHeight = 500f;
@@ -47,11 +50,14 @@ public sealed class Destroyable : Behaviour
     public bool underwater;
     public float nextSplashTime;
 
-    private RigidBody Body => Object.Get<RigidBody>();
+    private RigidBody ownBody;
+
+    // Looked up once: a body stays on its object for the object's life.
+    private RigidBody Body => ownBody ??= Object.Get<RigidBody>();
 
     protected override void OnBeforeFirstFrame()
     {
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         if (disableEffects) CallLater(nameof(WakeupRb), Random.Range(1f, 10f));
         CheckShadows();
     }
@@ -81,7 +87,7 @@ public sealed class Destroyable : Behaviour
         if (health >= 0) return;
 
         scoreValue += (int)(shooterRange * 0.5f);
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         // Without a HUD in the level the object still breaks; the points just go nowhere.
         userInterface?.Get<UserInterface>()?.UpdateScore(scoreValue);
         var position = Transform.Position;
@@ -137,12 +143,12 @@ public sealed class Destroyable : Behaviour
     private void HandleCollision(SceneObject hitObject)
     {
         if (!active) return;
-        if (hitObject.CompareTag("Water"))
+        if (hitObject.CompareTag(GameTags.Water))
         {
             EnterOrLeaveWater(hitObject);
             return;
         }
-        if (destroyOnGround && hitObject.CompareTag("Ground"))
+        if (destroyOnGround && hitObject.CompareTag(GameTags.Ground))
         {
             TakeDamage(scoreValue, 0f, false);
             return;

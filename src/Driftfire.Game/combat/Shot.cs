@@ -64,7 +64,7 @@ public sealed class Shot : Behaviour
     // and a shot can detonate twice in it.
     private void ApplyContactRules(SceneObject other, bool byTrigger)
     {
-        bool isWater = other.CompareTag("Water");
+        bool isWater = other.CompareTag(GameTags.Water);
         if (destroyOnContact && other.Get<Destroyable>() == null && !isWater) Detonate();
         if (destroyOnShotHit && other.Get<Shot>() is { destroyOnShotHit: false }) Detonate();
         if (!isWater) return;

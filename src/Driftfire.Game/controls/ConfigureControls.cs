@@ -51,8 +51,6 @@ public sealed class ConfigureControls : Behaviour
 
     private bool JoystickAttached => attachedJoystick != null;
 
-    protected override void OnCloned() => controls = controls.Copy();
-
     protected override void OnCreated() => InitializeControls();
 
     protected override void OnBeforeFirstFrame() => InitializeControls();

@@ -28,11 +28,9 @@ public sealed class ConfiguredJoystick : Behaviour
     private string[] namesChecked;
     private string stemChecked;
 
-    protected override void OnCloned() => controls = controls.Copy();
-
     protected override void OnBeforeFirstFrame()
     {
-        joystickIcon = FindWithTag("UserInterface").Get<UserInterface>().gamePad;
+        joystickIcon = FindWithTag(GameTags.UserInterface).Get<UserInterface>().gamePad;
         joystickIcon.SetActive(false);
         CheckJoystick();
         CallRepeating(nameof(CheckJoystick), CheckInterval, CheckInterval);

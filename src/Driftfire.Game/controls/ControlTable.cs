@@ -1,17 +1,19 @@
+using Driftfire.Runtime;
+
 namespace Driftfire.Game;
 
 /// <summary>
 /// The gamepad controls by name (exact, case-sensitive) and their bindings, enumerated in the
 /// order the names were first added; replacing a control's record keeps its place.
 /// </summary>
-public sealed class ControlTable
+public sealed class ControlTable : ICopiedPerClone
 {
     public const string LookVertical = "LookVertical";
     public const string LookHorizontal = "LookHorizontal";
     public const string MoveVertical = "MoveVertical";
     public const string MoveHorizontal = "MoveHorizontal";
-    public const string Fire = "Fire";
-    public const string SwitchWeapons = "SwitchWeapons";
+    public const string Fire = Buttons.Fire;
+    public const string SwitchWeapons = Buttons.SwitchWeapons;
     public const string Pause = "Pause";
 
     private readonly List<string> names = new();
@@ -60,6 +62,8 @@ public sealed class ControlTable
     }
 
     /// <summary>An independent table with copies of every record.</summary>
+    object ICopiedPerClone.CopyPerClone() => Copy();
+
     public ControlTable Copy()
     {
         var copy = new ControlTable();

@@ -51,6 +51,6 @@ public sealed class ControlsCard : Behaviour
             if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
         foreach (var key in AnyKey)
             if (Input.GetKeyDown(key)) return true;
-        return Input.GetButtonDown("Fire") || Input.GetButtonDown("SwitchWeapons");
+        return Input.GetButtonDown(Buttons.Fire) || Input.GetButtonDown(Buttons.SwitchWeapons);
     }
 }

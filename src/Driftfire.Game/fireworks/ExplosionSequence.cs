@@ -29,6 +29,7 @@ public sealed class ExplosionSequence : Behaviour
         float x = Random.Range(minOffset, maxOffset);
         float y = Random.Range(minOffset, maxOffset);
         float z = Random.Range(minOffset, maxOffset);
+        if (fireWorks.Count == 0) throw new InvalidOperationException("the sequence has no fireWorks to burst");
         var template = fireWorks[Random.Range(0, fireWorks.Count)];
         Clone(template, Transform.Position + new Vector3(x, y, z), Transform.Rotation);
         // At or past the count, so a negative count still ends after its first burst instead of never.

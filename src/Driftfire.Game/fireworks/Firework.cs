@@ -189,7 +189,7 @@ public sealed class Firework : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag("Water")) return;
+        if (!owner.CompareTag(GameTags.Water)) return;
         if (waterEffect != null && !underwater)
         {
             var at = Transform.Position;

@@ -60,11 +60,14 @@ public sealed class FireworkLauncher : Behaviour
     {
         if (finished) return;
         foreach (var engine in engineEffects) engine.SetActive(true);
+        if (fireworkPoints.Count == 0) throw new InvalidOperationException("the battery has no child named 'Launcher…' to fire from");
+        if (fireworks.Count == 0) throw new InvalidOperationException("the battery has no fireworks to fire");
         var point = fireworkPoints[Random.Range(0, fireworkPoints.Count)].Transform;
         var template = fireworks[Random.Range(0, fireworks.Count)];
         var fired = Clone(template, point.Position, point.Rotation);
+        var firework = fired.Get<Firework>() ?? throw new InvalidOperationException($"'{template.Name}' has no Firework to light");
         // Lit before its own first frame: a rocket so flies off its tube without its burning thrust.
-        fired.Get<Firework>().IgniteFuse();
+        firework.IgniteFuse();
         numberOfShots++;
         if (numberOfShots < numShots)
         {
@@ -82,7 +85,7 @@ public sealed class FireworkLauncher : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag("Water")) return;
+        if (!owner.CompareTag(GameTags.Water)) return;
         if (waterEffect != null && !underwater)
         {
             var at = Transform.Position;

@@ -26,8 +26,8 @@ public sealed class BlackHole : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        player = FindWithTag("Player");
-        mainLight = FindWithTag("MainLight");
+        player = FindWithTag(GameTags.Player);
+        mainLight = FindWithTag(GameTags.MainLight);
         blackZoneEntry = FindWithTag("BlackHoleEntry");
         Destroy(Object, destroyTime);
     }

@@ -52,7 +52,7 @@ public sealed class DisplaySettings : Behaviour
         fieldOfViewSlider.WholeNumbers = true;
         fieldOfViewSlider.SetValueWithoutNotify(StoredFieldOfView(Settings));
         fieldOfViewText.Text = FieldOfViewText(fieldOfViewSlider.Value);
-        bloomToggle.SetIsOnWithoutNotify(Settings.Read(OptionKeys.Bloom) == 1);
+        bloomToggle.SetIsOnWithoutNotify(Settings.Read(StoredKeys.Bloom) == 1);
         shadowQualityDropdown.ClearOptions();
         shadowQualityDropdown.AddOptions(ShadowQualityNames);
         shadowQualityDropdown.SetValueWithoutNotify(Math.Clamp(Settings.Read(OptionKeys.ShadowQuality), 0, ShadowQualityNames.Length - 1));
@@ -112,7 +112,7 @@ public sealed class DisplaySettings : Behaviour
     public void OnBloomChange()
     {
         if (settingUp) return;
-        Settings.Write(OptionKeys.Bloom, bloomToggle.IsOn ? 1 : 0);
+        Settings.Write(StoredKeys.Bloom, bloomToggle.IsOn ? 1 : 0);
     }
 
     public void OnShadowQualityChange()

@@ -2,7 +2,7 @@ namespace Driftfire.Game;
 
 /// <summary>
 /// The stored settings of the desktop's own options, kept beside the game's nine keys: how the
-/// window opens, the display's look, and a few comfort options. Same store, same rule: every
+/// window opens, the display's look (bloom is <see cref="StoredKeys.Bloom"/>), and a few comfort options. Same store, same rule: every
 /// write is saved at once.
 /// </summary>
 public static class OptionKeys
@@ -15,8 +15,6 @@ public static class OptionKeys
     public static readonly IntSetting VSync = new("VSync", 1);
     /// <summary>Horizontal field of view in degrees, 60 to 120.</summary>
     public static readonly IntSetting FieldOfView = new("FieldOfView", 100);
-    /// <summary>The glow around bright light and fire: 1 on, 0 off.</summary>
-    public static readonly IntSetting Bloom = new("Bloom", 1);
     /// <summary>Detail of the sun's shadows: 0 off, 1 low, 2 medium, 3 high.</summary>
     public static readonly IntSetting ShadowQuality = new("ShadowQuality", 2);
     /// <summary>1 keeps the view's horizon level while looking around; free tilting (0) is the game's way.</summary>

@@ -49,6 +49,16 @@ public static class StoredKeys
         settings.Save();
     }
 
+    /// <summary>
+    /// Writes the value in the middle of play: it is in the data folder (the settings journal) before
+    /// this returns, and the full save follows in the background, so a new high score never holds up a frame.
+    /// </summary>
+    public static void WriteDuringPlay(this StoredSettings settings, IntSetting setting, int value)
+    {
+        settings.SetInt(setting.Key, value);
+        settings.SaveQuickly();
+    }
+
     /// <summary>Writes the value and saves at once.</summary>
     public static void Write(this StoredSettings settings, FloatSetting setting, float value)
     {

@@ -16,7 +16,7 @@ public sealed class AmmoGauge : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        loadout = FindWithTag("Player")?.Get<CustomPlayer>();
+        loadout = FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
         if (loadout == null) return;
         foreach (var weapon in loadout.weapons) startingAmmo[weapon] = weapon.defaultAmmo;
     }

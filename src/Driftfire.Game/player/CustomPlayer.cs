@@ -45,7 +45,7 @@ public sealed class CustomPlayer : Behaviour
         Physics.Gravity = useGravity ? new Vector3(0f, -9.81f, 0f) : Vector3.Zero;
         useRightClickWeaponSwitch = Settings.Read(StoredKeys.RightClickWeaponSwitch);
         useScrollWheelWeaponSwitch = Settings.Read(StoredKeys.ScrollWheelWeaponSwitch);
-        userInterface = FindWithTag("UserInterface");
+        userInterface = FindWithTag(GameTags.UserInterface);
         photoMode = userInterface?.Get<PhotoMode>();
         foreach (var weapon in weapons) weapon.Object.SetActive(false);
         Current.Object.SetActive(true);
@@ -65,7 +65,7 @@ public sealed class CustomPlayer : Behaviour
         if (gamePad.ButtonValid(ControlTable.Pause) && gamePad.GetButtonDown(ControlTable.Pause)) Pause();
         if (Input.MousePresent)
         {
-            if (useRightClickWeaponSwitch == 1 && Input.GetButtonDown("SwitchWeapons")) SwitchWeapons(false);
+            if (useRightClickWeaponSwitch == 1 && Input.GetButtonDown(Buttons.SwitchWeapons)) SwitchWeapons(false);
             if (useScrollWheelWeaponSwitch == 1)
             {
                 if (Input.ScrollWheel > WheelThreshold) SwitchWeapons(false);

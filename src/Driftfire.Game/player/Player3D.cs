@@ -67,10 +67,10 @@ public sealed class Player3D : Behaviour
         // The gamepad's move controls are crossed: "MoveHorizontal" flies forward, "MoveVertical" sideways.
         xRot = 2f * sticks.vertical_left;
         if (gamePad.AxisValid(ControlTable.MoveHorizontal)) xRot += gamePad.GetAxis(ControlTable.MoveHorizontal);
-        xRot = xRot + Input.Virtual.GetAxis("Vertical") + Input.GetAxis("Vertical");
+        xRot = xRot + Input.Virtual.GetAxis(Axes.Vertical) + Input.GetAxis(Axes.Vertical);
         yRot = 2f * sticks.horizontal_left;
         if (gamePad.AxisValid(ControlTable.MoveVertical)) yRot += gamePad.GetAxis(ControlTable.MoveVertical);
-        yRot = yRot + Input.Virtual.GetAxis("Horizontal") + Input.GetAxis("Horizontal");
+        yRot = yRot + Input.Virtual.GetAxis(Axes.Horizontal) + Input.GetAxis(Axes.Horizontal);
 
         body.Velocity = xRot * ySensitivity * Transform.Forward + yRot * xSensitivity * Transform.Right;
 
@@ -92,8 +92,8 @@ public sealed class Player3D : Behaviour
     {
         if (!mouseLooked) targetRot = Transform.LocalRotation;
         mouseLooked = true;
-        yRot = (Input.Virtual.GetAxis("Mouse X") + Input.GetAxis("Mouse X")) * LookSense * 3f;
-        xRot = (Input.Virtual.GetAxis("Mouse Y") + Input.GetAxis("Mouse Y")) * LookSense * 3f;
+        yRot = (Input.Virtual.GetAxis(Axes.MouseX) + Input.GetAxis(Axes.MouseX)) * LookSense * 3f;
+        xRot = (Input.Virtual.GetAxis(Axes.MouseY) + Input.GetAxis(Axes.MouseY)) * LookSense * 3f;
         // With a mouse the gamepad's look axes are crossed and replace the mouse.
         if (gamePad.AxisValid(ControlTable.LookHorizontal)) xRot = gamePad.GetAxis(ControlTable.LookHorizontal) * 12f;
         if (gamePad.AxisValid(ControlTable.LookVertical)) yRot = gamePad.GetAxis(ControlTable.LookVertical) * 12f;

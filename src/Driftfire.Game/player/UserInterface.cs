@@ -42,7 +42,7 @@ public sealed class UserInterface : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(GameTags.Player);
         UpdateScore(0);
         rewaredCanvas?.SetActive(false);
         pauseMenu.SetActive(false);
@@ -67,7 +67,7 @@ public sealed class UserInterface : Behaviour
         playerScore += inScore;
         if (playerScore > highScore)
         {
-            Settings.Write(StoredKeys.HighScore, playerScore);
+            Settings.WriteDuringPlay(StoredKeys.HighScore, playerScore);
             highScore = playerScore;
         }
         scoreText.Text = ScoreLines(playerScore, highScore);
@@ -98,7 +98,7 @@ public sealed class UserInterface : Behaviour
     {
         userPause = false;
         Time.TimeScale = 0f;
-        if (Settings.Read(StoredKeys.HighScore) < playerScore) Settings.Write(StoredKeys.HighScore, playerScore);
+        if (Settings.Read(StoredKeys.HighScore) < playerScore) Settings.WriteDuringPlay(StoredKeys.HighScore, playerScore);
         ShowPausePanel();
     }
 

@@ -58,7 +58,7 @@ public sealed partial class Weapon
             var struck = hit.Object;
             line.SetPosition(1, hit.Point);
             bool isPlatform = struck.CompareTag("Platform");
-            if (struck.CompareTag("Water") && nextWaterHit < now)
+            if (struck.CompareTag(GameTags.Water) && nextWaterHit < now)
             {
                 if (waterEffect != null)
                 {

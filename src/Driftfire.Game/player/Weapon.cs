@@ -106,7 +106,7 @@ public sealed partial class Weapon : Behaviour
         if (weaponInfAmmo) return;
         defaultAmmo += amount;
         var text = WeaponText(weaponName, defaultAmmo);
-        if (userInterface == null) userInterface = FindWithTag("UserInterface");
+        if (userInterface == null) userInterface = FindWithTag(GameTags.UserInterface);
         userInterface.Get<UserInterface>().SetWeaponText(text);
     }
 
@@ -157,7 +157,7 @@ public sealed partial class Weapon : Behaviour
                 else creature.AIUnitHit();
             }
             if (struck.CompareTag("Platform")) break;
-            if (waterEffect != null && struck.CompareTag("Water"))
+            if (waterEffect != null && struck.CompareTag(GameTags.Water))
                 Clone(waterEffect, hit.Point, waterEffect.Prototype.Transform.Rotation);
             else
                 struck.Get<Destroyable>()?.TakeDamage(round.damage, distance, true);

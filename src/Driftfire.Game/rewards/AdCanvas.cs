@@ -66,7 +66,7 @@ public sealed class AdCanvas : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        player = FindWithTag("Player");
+        player = FindWithTag(GameTags.Player);
         rewardDialog.SetActive(false);
         ActivateDeactivateContDialog(false);
         Service.Initialize(() => { });
@@ -128,14 +128,9 @@ public sealed class AdCanvas : Behaviour
         }
         showingAd = true;
         CallLater(nameof(ClearAdShowing), ShowingAdLimitSeconds);
-        // The flag stays up while the video plays: its closed or failed event clears it.
-        bool shown = false;
-        if (rewardedAd != null && rewardedAd.CanShowAd())
-        {
-            rewardedAd.Show(_ => OnUserEarnedReward());
-            shown = true;
-        }
-        if (!shown) showingAd = false;
+        // While a video plays the flag stays up, until its closed or failed event (or the limit).
+        if (rewardedAd != null && rewardedAd.CanShowAd()) rewardedAd.Show(_ => OnUserEarnedReward());
+        else showingAd = false;
         Time.TimeScale = 1f;
     }
 

@@ -20,7 +20,7 @@ public sealed class EmptyGunHint : Behaviour
     private bool triggerWasPulled;
     private float nextHintAt = float.NegativeInfinity;
 
-    protected override void OnBeforeFirstFrame() => loadout = FindWithTag("Player")?.Get<CustomPlayer>();
+    protected override void OnBeforeFirstFrame() => loadout = FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
 
     protected override void OnFrame()
     {

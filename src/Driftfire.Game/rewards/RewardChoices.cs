@@ -27,7 +27,7 @@ public sealed class RewardChoices : Behaviour
     /// <summary>Shows the buttons of the carried guns and lays them out.</summary>
     public void Arrange()
     {
-        var loadout = Scene?.FindWithTag("Player")?.Get<CustomPlayer>();
+        var loadout = Scene?.FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
         if (loadout == null) return;
         shown.Clear();
         foreach (var child in Object.Children)

@@ -33,7 +33,7 @@ public sealed class WildcardButton : Behaviour
     {
         button = Object.Get<ButtonWidget>();
         restColor = button.Color;
-        loadout = FindWithTag("Player")?.Get<CustomPlayer>();
+        loadout = FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
     }
 
     protected override void OnFrame()

@@ -22,7 +22,7 @@ public sealed class AIUnit : Behaviour
     protected override void OnBeforeFirstFrame()
     {
         antAnimator.Speed = WalkSpeed;
-        target = FindWithTag("Player");
+        target = FindWithTag(GameTags.Player);
         Object.Get<NavigationAgent>().Destination = Transform.Position;
         CallLater(nameof(PeriodicSound), Random.Range(1f, 1.5f));
     }

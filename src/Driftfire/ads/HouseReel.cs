@@ -32,9 +32,7 @@ internal sealed class HouseReel : IFullScreenContent
         this.closed = closed;
         Seconds = seconds;
         errorsBefore = stage.Log.Count(LogLevel.Error);
-        // The pointer is the player's again: the close button has to be reached.
-        game.Screen.CursorLocked = false;
-        game.Screen.CursorVisible = true;
+        FreeTheCursor();
         StartShot(0);
     }
 
@@ -48,6 +46,9 @@ internal sealed class HouseReel : IFullScreenContent
     public void Step(float realElapsed, InputState input)
     {
         if (finished) return;
+        // Whatever the game's last frame did to it (the frame that asked for the video goes on
+        // after the ask), the pointer is the player's while the video is up.
+        FreeTheCursor();
         Elapsed += realElapsed;
         var screen = stage.Runtime.Screen;
         screen.Width = game.Screen.Width;
@@ -76,6 +77,12 @@ internal sealed class HouseReel : IFullScreenContent
         closed(earned);
     }
 
+    private void FreeTheCursor()
+    {
+        game.Screen.CursorLocked = false;
+        game.Screen.CursorVisible = true;
+    }
+
     private void StartShot(int index)
     {
         currentShot = index;
@@ -85,7 +92,7 @@ internal sealed class HouseReel : IFullScreenContent
         runtime.Clock.TimeScale = 1f;
         // The level's own HUD stays out of the picture; the reel draws its own.
         foreach (var canvas in runtime.Canvases.Canvases.ToArray()) canvas.Enabled = false;
-        var loadout = runtime.ActiveScene.FindWithTag("Player")?.Get<CustomPlayer>();
+        var loadout = runtime.ActiveScene.FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
         if (loadout != null && Shot.Gun != null)
         {
             int gun = loadout.weapons.FindIndex(w => w != null && w.weaponName == Shot.Gun);
@@ -107,10 +114,10 @@ internal sealed class HouseReel : IFullScreenContent
     {
         input.MousePresent = true;
         float degreesPerSecond = 16f * MathF.Sin(t * 0.9f + shot);
-        input.SetAxis("Mouse X", degreesPerSecond * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Mouse Y", 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
-        input.SetAxis("Vertical", 0.18f);
-        input.SetButton("Fire", firing && t > 0.4f && t % 1.5f < 1.0f);
+        input.SetAxis(Axes.MouseX, degreesPerSecond * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.MouseY, 2.5f * MathF.Cos(t * 0.7f) * dt / LookDegreesPerAxisUnit);
+        input.SetAxis(Axes.Vertical, 0.18f);
+        input.SetButton(Buttons.Fire, firing && t > 0.4f && t % 1.5f < 1.0f);
     }
 
     private void Answer(InputState input)

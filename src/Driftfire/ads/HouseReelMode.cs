@@ -24,6 +24,13 @@ public static class HouseReelModes
         }
     }
 
+    /// <summary>Sets the headless host's scripted videos to behave as the mode says (a headless run has no reel to watch).</summary>
+    public static void Script(Driftfire.Runtime.ScriptedRewardedVideo videos, HouseReelMode mode)
+    {
+        videos.Fills = mode is not (HouseReelMode.NoFill or HouseReelMode.Offline);
+        videos.ShowFails = mode == HouseReelMode.ShowFailure;
+    }
+
     /// <summary>The command line's choice, else the environment's; a value the game does not know is reported and the reel works.</summary>
     public static HouseReelMode Resolve(HouseReelMode? fromCommandLine, Func<string, string> environment, Driftfire.Runtime.GameLog log)
     {

@@ -18,6 +18,7 @@ internal sealed class HouseReelService : IRewardedVideoService
     private readonly Func<ReelStage> makeStage;
     private readonly Random random;
     private ReelStage stage;
+    private Task<ReelStage> stageBuilding;
     private int videosShown;
 
     public HouseReelService(GameRuntime game, HouseReelMode mode, string contentFolder, Assembly[] assemblies, int seed)
@@ -58,7 +59,13 @@ internal sealed class HouseReelService : IRewardedVideoService
                 return;
             default:
                 var ad = new HouseReelAd(this);
-                callbacks.Post(() => completed?.Invoke(ad, null), Between(0.3f, 1.2f));
+                callbacks.Post(() =>
+                {
+                    // The reel's copy of the game takes a tenth of a second or more to read: it is
+                    // made in the background once there is a video, so pressing play does not stall.
+                    stageBuilding ??= stage == null ? Task.Run(makeStage) : null;
+                    completed?.Invoke(ad, null);
+                }, Between(0.3f, 1.2f));
                 return;
         }
     }
@@ -70,7 +77,7 @@ internal sealed class HouseReelService : IRewardedVideoService
         if (Playing != null) return new AdError(AdError.ShowFailed, "Another video is already on screen.");
         try
         {
-            stage ??= makeStage();
+            stage ??= stageBuilding != null ? stageBuilding.GetAwaiter().GetResult() : makeStage();
             var shots = Pick(stage.Available);
             float seconds = Between(ShortestVideo, LongestVideo);
             videosShown++;
@@ -80,6 +87,7 @@ internal sealed class HouseReelService : IRewardedVideoService
         catch (Exception e)
         {
             game.Log.Error($"The house reel cannot play: {e.Message}");
+            stageBuilding = null;
             stage?.Idle();
             return new AdError(AdError.InternalError, "The video could not be played: " + e.Message);
         }

@@ -44,14 +44,14 @@ public sealed class InputMapper
 
         // The named axes and buttons come from the player's key bindings (keys and mouse buttons alike).
         var bindings = input.Bindings;
-        input.SetAxis("Horizontal", Held(input, KeyBindings.FlyRight) - Held(input, KeyBindings.FlyLeft));
-        input.SetAxis("Vertical", Held(input, KeyBindings.FlyForward) - Held(input, KeyBindings.FlyBack));
-        input.SetButton("Fire", Held(input, KeyBindings.Fire) > 0f);
-        input.SetButton("SwitchWeapons", Held(input, KeyBindings.SwitchWeapons) > 0f);
+        input.SetAxis(Axes.Horizontal, Held(input, KeyBindings.FlyRight) - Held(input, KeyBindings.FlyLeft));
+        input.SetAxis(Axes.Vertical, Held(input, KeyBindings.FlyForward) - Held(input, KeyBindings.FlyBack));
+        input.SetButton(Buttons.Fire, Held(input, KeyBindings.Fire) > 0f);
+        input.SetButton(Buttons.SwitchWeapons, Held(input, KeyBindings.SwitchWeapons) > 0f);
 
         float lookY = bindings.InvertMouseY ? d.MouseDelta.Y : -d.MouseDelta.Y;
-        input.SetAxis("Mouse X", mouse ? d.MouseDelta.X * MouseAxisPerPixel : 0f);
-        input.SetAxis("Mouse Y", mouse ? lookY * MouseAxisPerPixel : 0f);
+        input.SetAxis(Axes.MouseX, mouse ? d.MouseDelta.X * MouseAxisPerPixel : 0f);
+        input.SetAxis(Axes.MouseY, mouse ? lookY * MouseAxisPerPixel : 0f);
         input.ScrollWheel = mouse ? d.Wheel : 0f;
         input.MousePosition = new Vector2(d.MousePosition.X, d.ScreenHeight - d.MousePosition.Y);
 

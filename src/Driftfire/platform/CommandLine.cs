@@ -55,11 +55,13 @@ public sealed class CommandLine
           --version             print the game's version
           --export-icon FILE    write the game's icon as a 256x256 PNG (for packagers)
           --ads MODE            rewarded videos: working, no-fill, show-failure or offline
-                                (default: $DRIFTFIRE_ADS, else working)
+                                (default: $DRIFTFIRE_ADS, else working; headless, scripted alike)
           --help                show this help
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
         driftfire.log is the latest, driftfire.1.log the one before, and so on.
+        T slows play down, P is photo mode (a free camera in the frozen game), F10 plays back
+        the last 30 seconds and F9 saves them; these and the other keys can be rebound.
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)

@@ -162,8 +162,8 @@ internal sealed class DesktopApp : GameHost
             var touch = runtime.Input.TouchCount > 0 ? runtime.Input.GetTouch(0) : (Touch?)null;
             runtime.Input.CanvasPointer = touch is { } t ? (t.Position, true) : (runtime.Input.MousePosition, !options.Touch && devices.LeftButton);
             // A free cursor points rather than looks (a click on a button is the button's, not the gun's: the runtime sees to that).
-            runtime.Input.SetAxis("Mouse X", 0f);
-            runtime.Input.SetAxis("Mouse Y", 0f);
+            runtime.Input.SetAxis(Axes.MouseX, 0f);
+            runtime.Input.SetAxis(Axes.MouseY, 0f);
         }
         runtime.Input.CanvasNavigation = mapper.Navigation(devices, dt);
     }

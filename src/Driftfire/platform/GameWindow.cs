@@ -12,7 +12,10 @@ internal sealed class GameWindow : IDisposable
 {
     public const int FrameCap = 144;
     private static readonly (int w, int h)[] CommonSizes =
-        { (800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+        {
+            (800, 600), (1024, 768), (1280, 720), (1280, 800), (1280, 1024), (1366, 768), (1440, 900), (1600, 900),
+            (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440), (2560, 1600), (3440, 1440), (3840, 2160),
+        };
 
     private FullScreenMode mode = FullScreenMode.Windowed;
     private bool cursorLocked, cursorHidden;
@@ -23,8 +26,9 @@ internal sealed class GameWindow : IDisposable
     {
         this.log = log;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        // The screen's size is known only once the library is up: open small, then size to the plan.
-        Raylib.InitWindow(WindowSettings.DefaultWidth / 2, WindowSettings.DefaultHeight / 2, title);
+        // The screen's size is known only once the library is up: open at the size asked for, then
+        // make it fit the screen (and the mode) by the plan.
+        Raylib.InitWindow(request.Width ?? WindowSettings.DefaultWidth, request.Height ?? WindowSettings.DefaultHeight, title);
         GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
@@ -66,6 +70,9 @@ internal sealed class GameWindow : IDisposable
         switch (plan.Mode)
         {
             case FullScreenMode.Windowed:
+                // Asked again for the window it already is (the display panel re-applies the stored
+                // settings when it opens), it stays where the player put it.
+                if (mode == FullScreenMode.Windowed && Raylib.GetScreenWidth() == plan.Width && Raylib.GetScreenHeight() == plan.Height) break;
                 Raylib.SetWindowSize(plan.Width, plan.Height);
                 Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - plan.Width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - plan.Height) / 2));
                 break;

@@ -8,7 +8,7 @@ public static class HeadlessState
 {
     public static string Line(GameRuntime runtime)
     {
-        var hud = runtime.ActiveScene.FindWithTag("UserInterface")?.Get<UserInterface>();
+        var hud = runtime.ActiveScene.FindWithTag(GameTags.UserInterface)?.Get<UserInterface>();
         return StateDigest.Of(runtime, ("score", hud?.playerScore ?? 0));
     }
 }

@@ -14,11 +14,11 @@ internal sealed class Batch
     public Matrix4x4[] Transforms = new Matrix4x4[64];
     public int Count;
 
-    public void Add(in Matrix4x4 world)
+    /// <summary>Adds an object's world matrix already transposed: raylib reads matrices column-major, the transpose of System.Numerics' row-vector layout.</summary>
+    public void Add(in Matrix4x4 transposedWorld)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        // raylib reads matrices column-major, the transpose of System.Numerics' row-vector layout.
-        Transforms[Count++] = Matrix4x4.Transpose(world);
+        Transforms[Count++] = transposedWorld;
     }
 }
 
@@ -46,15 +46,16 @@ internal sealed class FrameBatcher
         for (int i = 0; i < shadowByMesh.Length; i++) shadowByMesh[i] = new Batch { Mesh = (PrimitiveMesh)i };
     }
 
-    public IReadOnlyList<Batch> Opaque => opaque;
-    public IReadOnlyList<Batch> Transparent => transparent;
-    public IReadOnlyList<Batch> Shadow => shadow;
+    // Lists, not read-only interfaces: the submit loops walk them every frame without boxing an enumerator.
+    public List<Batch> Opaque => opaque;
+    public List<Batch> Transparent => transparent;
+    public List<Batch> Shadow => shadow;
     /// <summary>What the camera's object holds (its children's renderers): drawn in a pass of their own, never culled or casting.</summary>
-    public IReadOnlyList<Batch> Held => held;
+    public List<Batch> Held => held;
     public int VisibleObjects { get; private set; }
 
     /// <summary>Culls and batches every renderer for a camera and (when casting shadows) the sun's view.</summary>
-    public void Prepare(IReadOnlyList<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection, SceneObject holder = null)
+    public void Prepare(List<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection, SceneObject holder = null)
     {
         foreach (var b in byKey.Values) b.Count = 0;
         foreach (var b in shadowByMesh) b.Count = 0;
@@ -66,15 +67,15 @@ internal sealed class FrameBatcher
         bool shadows = lightViewProjection.HasValue;
         if (shadows) Planes(lightViewProjection.Value, lightPlanes);
 
-        Key lastKey = default;
         Batch last = null;
         int visible = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var world = r.Transform.LocalToWorld;
-            var centre = world.Translation;
-            float radius = MeshLibrary.BoundingRadius(r.Mesh) * MaxScale(world);
+            // The transform keeps its world matrix, transposed for the GPU, until it or a parent moves.
+            ref readonly var world = ref r.Transform.WorldForDrawing(out float scale);
+            var centre = new Vector3(world.M14, world.M24, world.M34);
+            float radius = MeshLibrary.BoundingRadius(r.Mesh) * scale;
             var material = r.Material ?? fallback;
             var heldRoot = holder == null ? null : HeldRoot(r.Object, holder);
             if (heldRoot != null)
@@ -91,12 +92,12 @@ internal sealed class FrameBatcher
                 shadowByMesh[(int)r.Mesh].Add(world);
             if (!Inside(cameraPlanes, centre, radius)) continue;
             visible++;
-            var key = new Key(r.Mesh, material, r.ReceiveShadows, null);
-            if (last == null || !key.Equals(lastKey))
+            // Neighbours in the list mostly share their batch: compared field by field before any lookup.
+            if (last == null || last.Mesh != r.Mesh || last.Material != material || last.ReceiveShadows != r.ReceiveShadows)
             {
+                var key = new Key(r.Mesh, material, r.ReceiveShadows, null);
                 if (!byKey.TryGetValue(key, out last))
                     byKey[key] = last = new Batch { Mesh = r.Mesh, Material = material, ReceiveShadows = r.ReceiveShadows };
-                lastKey = key;
             }
             last.Add(world);
         }
@@ -116,14 +117,6 @@ internal sealed class FrameBatcher
         for (; o?.Parent != null; o = o.Parent)
             if (o.Parent == holder) return o;
         return null;
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     /// <summary>The six clip planes of a row-vector view-projection (OpenGL depth range), pointing inwards.</summary>

@@ -13,9 +13,11 @@ namespace Driftfire.Desktop;
 /// </summary>
 internal static class RenderBenchmark
 {
-    public sealed record Result(int Objects, int Pairs, double RendererMs, double BareMs, double PrepareMs, int RendererCalls, int BareCalls, int ShadowCalls, double ShadowPrepareMs);
+    /// <summary>Per side the mean per frame of each block of frames: wall and process CPU milliseconds.</summary>
+    public sealed record Result(int Objects, int Pairs, List<double> RendererMs, List<double> RendererCpuMs, List<double> BareMs, List<double> BareCpuMs,
+        List<double> PrepareMs, int RendererCalls, int BareCalls, int ShadowCalls, double ShadowPrepareMs);
 
-    public static Result Run(int objects = 10_000, int frames = 200)
+    public static Result Run(int objects = 10_000, int frames = 300)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Driftfire render benchmark");
@@ -54,22 +56,29 @@ internal static class RenderBenchmark
             int visible = renderer.VisibleObjects;
             if (visible != objects) throw new InvalidOperationException($"only {visible} of {objects} objects are in view");
 
-            var ours = new List<double>();
+            // Blocks of frames of each side in turn (the order swapped every round), so neither always
+            // meets a busier machine; per block the mean wall and process CPU time of the measured part.
+            var ours = (wall: new List<double>(), cpu: new List<double>());
+            var bare = (wall: new List<double>(), cpu: new List<double>());
             var prepares = new List<double>();
-            var bare = new List<double>();
             int ourCalls = 0, bareCalls = 0;
             var lit = renderer.LitMaterial;
-            for (int f = 0; f < frames + 20; f++)
+            var process = Process.GetCurrentProcess();
+            double Cpu() { process.Refresh(); return process.TotalProcessorTime.TotalMilliseconds; }
+            void OurFrame(ref double wall, ref double cpu, ref double prepare)
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                double c0 = Cpu();
                 long t0 = Stopwatch.GetTimestamp();
                 var (v, p, _) = renderer.Prepare(runtime.Rendering, camera, 1280, 720);
-                double prepareMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                prepare += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 ourCalls = renderer.SubmitPrepared(v, p);
                 Rlgl.DrawRenderBatchActive();
-                double oursMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-
+                wall += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                cpu += Cpu() - c0;
+            }
+            void BareFrame(ref double wall, ref double cpu)
+            {
+                double c0 = Cpu();
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -82,9 +91,29 @@ internal static class RenderBenchmark
                 }
                 Raylib.EndMode3D();
                 Rlgl.DrawRenderBatchActive();
-                double bareMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-                Raylib.EndDrawing();
-                if (f >= 20) { ours.Add(oursMs); bare.Add(bareMs); prepares.Add(prepareMs); }
+                wall += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+                cpu += Cpu() - c0;
+            }
+            int rounds = Math.Max(3, frames / 20), perBlock = 20;
+            for (int round = -1; round < rounds; round++)
+            {
+                for (int side = 0; side < 2; side++)
+                {
+                    bool mine = (side == 0) == (round % 2 == 0);
+                    double wall = 0, cpu = 0, prepare = 0;
+                    for (int f = 0; f < perBlock; f++)
+                    {
+                        Raylib.BeginDrawing();
+                        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                        if (mine) OurFrame(ref wall, ref cpu, ref prepare); else BareFrame(ref wall, ref cpu);
+                        Raylib.EndDrawing();
+                    }
+                    if (round < 0) continue; // warm-up
+                    var into = mine ? ours : bare;
+                    into.wall.Add(wall / perBlock);
+                    into.cpu.Add(cpu / perBlock);
+                    if (mine) prepares.Add(prepare / perBlock);
+                }
             }
 
             // The shadow pass's batching, for its draw-call count: casters by mesh only.
@@ -93,14 +122,8 @@ internal static class RenderBenchmark
             for (int i = 0; i < 50; i++) renderer.Prepare(runtime.Rendering, camera, 1280, 720);
             double shadowPrepare = Stopwatch.GetElapsedTime(s0).TotalMilliseconds / 50;
             int shadowCalls = renderer.ShadowBatchCount;
-            return new Result(objects, groups.Length, Median(ours), Median(bare), Median(prepares), ourCalls, bareCalls, shadowCalls, shadowPrepare);
+            return new Result(objects, groups.Length, ours.wall, ours.cpu, bare.wall, bare.cpu, prepares, ourCalls, bareCalls, shadowCalls, shadowPrepare);
         }
         finally { Raylib.CloseWindow(); }
-    }
-
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
     }
 }

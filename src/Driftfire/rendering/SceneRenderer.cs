@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh skyMesh;
     private readonly ShadowCascades cascades = new();
     private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
+    private readonly int[] locLightViewProjections = new int[ShadowCascades.Count];
     private readonly Vector4[] pointLights = new Vector4[4];
     private readonly Vector3[] pointColors = new Vector3[4];
 
@@ -33,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = LoadInstanced(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         locBase = Raylib.GetShaderLocation(lit, "baseColor");
+        for (int c = 0; c < ShadowCascades.Count; c++) locLightViewProjections[c] = Raylib.GetShaderLocation(lit, $"lightVP{c}");
         locDepthOnly = Raylib.GetShaderLocation(lit, "depthOnly");
         locEmission = Raylib.GetShaderLocation(lit, "emission");
         locMetallic = Raylib.GetShaderLocation(lit, "metallic");
@@ -75,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         if (ShadowsEnabled && sun != null && sun.Shadows)
             light = cascades.Fit(sun.Transform.Forward, eye, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near);
-        batcher.Prepare(world.Renderers, fallbackMaterial, view * projection, light, camera.Object);
+        batcher.Prepare(world.RendererList, fallbackMaterial, view * projection, light, camera.Object);
         return (view, projection, light);
     }
 
@@ -168,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetCascades()
     {
         for (int c = 0; c < ShadowCascades.Count; c++)
-            Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, $"lightVP{c}"), Matrix4x4.Transpose(cascades.ViewProjections[c]));
+            Raylib.SetShaderValueMatrix(lit, locLightViewProjections[c], Matrix4x4.Transpose(cascades.ViewProjections[c]));
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "cascadeTexel"), new Vector2(cascades.TexelSizes[0], cascades.TexelSizes[1]), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "cascadeDepth"), new Vector2(cascades.DepthRanges[0], cascades.DepthRanges[1]), ShaderUniformDataType.Vec2);
     }
@@ -191,8 +193,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         int calls = 0;
         Rlgl.DrawRenderBatchActive();
-        foreach (bool seeThrough in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool seeThrough = pass == 1;
             if (seeThrough) { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
             else { Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); }
             foreach (var b in batcher.Held)

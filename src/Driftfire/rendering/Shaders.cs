@@ -57,21 +57,22 @@ internal static class Shaders
         uniform vec3 pointColors[4];
         out vec4 finalColor;
 
-        // 3x3 comparisons, each blended bilinearly between its four texels: 16 fetches, soft even edges.
+        // Four comparisons half a texel either side, each blended bilinearly between its texels:
+        // 9 fetches over a 3x3 block, with even, soft edges instead of texel steps.
         float filteredShadow(sampler2D map, vec3 p, float bias) {
             float texel = 1.0 / float(textureSize(map, 0).x);
-            vec2 pix = p.xy / texel - 0.5;
-            vec2 f = fract(pix);
-            vec2 base = (floor(pix) - 0.5) * texel;
-            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            vec2 q = p.xy / texel - 1.0;
+            vec2 f = fract(q);
+            vec2 base = (floor(q) + 0.5) * texel;
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float lit = 0.0;
-            for (int j = 0; j < 4; j++)
-                for (int i = 0; i < 4; i++) {
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++) {
                     float d = texture(map, base + vec2(float(i), float(j)) * texel).r;
                     lit += wx[i] * wy[j] * ((p.z - bias > d) ? 0.0 : 1.0);
                 }
-            return lit / 9.0;
+            return lit / 4.0;
         }
 
         bool inMap(vec3 p, float margin) {

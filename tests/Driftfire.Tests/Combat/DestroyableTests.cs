@@ -280,4 +280,22 @@ public class DestroyableTests
         arena.Host.StepSeconds(1f);
         Assert.True(crate.Transform.Position.Y < start - 2f);
     }
+
+    [Fact]
+    public void ACrateThatRestedAsleepStillObeysTheHeightRules()
+    {
+        var (arena, high) = Crate();
+        var low = arena.Runtime.Clone(CrateTemplate(), new Vector3(3, 1, 10), Quaternion.Identity).Get<Destroyable>();
+        arena.Host.StepSeconds(2f);
+        Assert.True(high.Object.Get<RigidBody>().IsSleeping);
+
+        var body = high.Object.Get<RigidBody>();
+        high.sleeping = false;
+        body.UseGravity = false;
+        high.Transform.Position = new Vector3(0, 501, 10);
+        low.Transform.Position = new Vector3(3, -16, 10);
+        arena.Host.Step();
+        Assert.True(body.UseGravity);
+        Assert.False(low.Object.IsAlive);
+    }
 }

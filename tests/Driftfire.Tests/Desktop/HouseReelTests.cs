@@ -31,9 +31,9 @@ public class HouseReelTests
         var s = WithReel();
         WaitForTheVideo(s);
         int before = s.Gun("Machine Gun").defaultAmmo;
-        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Click("WildcardButton");
         s.Click("ContinueDialog/Watch");
+        float gameTime = s.Host.Runtime.Clock.GameTime;
         s.Host.Step();
 
         var reel = Reel(s);
@@ -153,6 +153,19 @@ public class HouseReelTests
         var mode = HouseReelModes.Resolve(option, name => name == HouseReelModes.EnvironmentVariable ? environment : null, log);
         Assert.Equal(expected, mode);
         Assert.Equal(warned, log.Count(LogLevel.Warning) == 1);
+    }
+
+    [Theory]
+    [InlineData(HouseReelMode.Working, true, false)]
+    [InlineData(HouseReelMode.NoFill, false, false)]
+    [InlineData(HouseReelMode.Offline, false, false)]
+    [InlineData(HouseReelMode.ShowFailure, true, true)]
+    public void AHeadlessRunScriptsItsVideosByTheMode(HouseReelMode mode, bool fills, bool showFails)
+    {
+        var videos = new HeadlessHost().RewardedVideo;
+        HouseReelModes.Script(videos, mode);
+        Assert.Equal(fills, videos.Fills);
+        Assert.Equal(showFails, videos.ShowFails);
     }
 
     [Fact]

@@ -10,15 +10,15 @@ public class LauncherTests
     private const string Rocket = "Rocket";
 
     /// <summary>A battery on the ground with two tubes (one tilted) and a smoke child, firing rockets that fall under gravity.</summary>
-    private static (Arena arena, FireworkLauncher battery) Battery(Action<FireworkLauncher> set = null, Template fired = null)
+    private static (Arena arena, FireworkLauncher battery) Battery(Action<FireworkLauncher> set = null, Template fired = null, bool withTubes = true)
     {
         var arena = Arena.Create();
         var prototype = new SceneObject("Battery");
         prototype.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 2) });
-        var tube = new SceneObject("Launcher Left");
+        var tube = new SceneObject(withTubes ? "Launcher Left" : "Stand Left");
         tube.SetParent(prototype, keepWorldPose: false);
         tube.Transform.LocalPosition = new Vector3(-0.5f, 1.2f, 0);
-        var tilted = new SceneObject("Launcher Right");
+        var tilted = new SceneObject(withTubes ? "Launcher Right" : "Stand Right");
         tilted.SetParent(prototype, keepWorldPose: false);
         tilted.Transform.LocalPosition = new Vector3(0.5f, 1.2f, 0);
         tilted.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0, 0, -20));
@@ -180,6 +180,26 @@ public class LauncherTests
         arena.Host.StepSeconds(5.05f);
         Assert.Equal(1, arena.Count(Splash));
         Assert.False(battery.Object.IsAlive);
+        Assert.Equal(0, arena.Count(Finale));
+    }
+
+    [Theory]
+    [InlineData("tubes", "no child named 'Launcher")]
+    [InlineData("fireworks", "no fireworks to fire")]
+    [InlineData("firework", "'Dud' has no Firework to light")]
+    public void ABatteryMissingItsDataSaysWhatIsMissing(string missing, string message)
+    {
+        var (arena, battery) = Battery(b =>
+        {
+            if (missing == "fireworks") b.fireworks.Clear();
+            if (missing == "firework") b.fireworks = new List<Template> { Arena.Effect("Dud") };
+        }, withTubes: missing != "tubes");
+        var before = arena.Host.Log.Lines.Count;
+        arena.Collide(battery.Object, PlainShot(arena));
+        var errors = arena.Host.Log.Lines.Skip(before).Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains(message, line);
+        Assert.Contains("FireworkLauncher", line);
         Assert.Equal(0, arena.Count(Finale));
     }
 

@@ -65,7 +65,7 @@ public class DisplayPanelTests
         Assert.Equal((1920, 1080), (disk.Read(StoredKeys.ResolutionX), disk.Read(StoredKeys.ResolutionY)));
         Assert.Equal(0, disk.Read(OptionKeys.VSync));
         Assert.Equal(90, disk.Read(OptionKeys.FieldOfView));
-        Assert.Equal(0, disk.Read(OptionKeys.Bloom));
+        Assert.Equal(0, disk.Read(StoredKeys.Bloom));
         Assert.Equal(0, disk.Read(OptionKeys.ShadowQuality));
 
         // The same window at the next start: the stored choice, unless the command line names one.

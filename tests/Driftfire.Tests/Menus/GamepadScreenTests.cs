@@ -134,10 +134,15 @@ public class GamepadScreenTests
         s.Widget<SliderWidget>("Menu/Gamepad/LookHorizontal/Scale").Value = 0.5f;
         s.Widget<ToggleWidget>("Menu/Gamepad/LookHorizontal/Invert").IsOn = true;
 
-        // Cancel keeps the edits for this visit only: nothing on disk.
+        // Cancel keeps the edits for this visit only: nothing on disk, and no more listening to the pad.
         s.Click("Menu/Gamepad/Cancel");
         var file = Path.Combine(s.DataFolder, "WirelessGamepad2.ini");
         Assert.False(File.Exists(file));
+        Assert.False(s.Gamepad.menuActive);
+        s.Host.Input.SetAxis("4thAxis", -0.9f);
+        s.Host.Step();
+        s.Host.Input.SetAxis("4thAxis", 0f);
+        Assert.Equal("3rdAxis", s.Gamepad.controls["LookHorizontal"].joystickAxis);
 
         s.Click("Menu/Main/GamepadButton");
         s.Click("Menu/Gamepad/SaveAndBack");

@@ -81,6 +81,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheHiddenGraphicsHandlersStillApplyAndStoreWhatTheyAreGiven()
+    {
+        var s = new MenuSession(beforeStart: h => h.Runtime.Settings.Write(StoredKeys.Windowed, 1));
+        var m = s.MainMenu;
+        m.LoadGraphicsSettings();
+        m.resolutionDropdown.Value = 3;
+        Assert.Equal((1920, 1080, FullScreenMode.Windowed), (s.Runtime.Screen.Width, s.Runtime.Screen.Height, s.Runtime.Screen.Mode));
+        Assert.Equal((1920, 1080), (s.ReopenedSettings().Read(StoredKeys.ResolutionX), s.ReopenedSettings().Read(StoredKeys.ResolutionY)));
+        // Turned off here, windowed mode becomes exclusive full screen.
+        m.windowToggle.IsOn = false;
+        Assert.Equal(FullScreenMode.ExclusiveFullScreen, s.Runtime.Screen.Mode);
+        Assert.Equal(0, s.ReopenedSettings().Read(StoredKeys.Windowed));
+    }
+
+    [Fact]
     public void LevelCardsShowForTheLevelsTheGameHoldsWithTheirPreviewsAndCloseUpTheGaps()
     {
         var s = new MenuSession();

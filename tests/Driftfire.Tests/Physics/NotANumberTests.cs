@@ -24,6 +24,8 @@ public class NotANumberTests
                 case "force": body.AddForce(bad); break;
                 case "impulse": body.AddImpulse(bad); break;
                 case "drag": body.Drag = float.NaN; break;
+                // Past every setter, straight into the engine: the world's last line of defence.
+                case "engine": body.Body.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0); break;
             }
         }
     }
@@ -37,6 +39,8 @@ public class NotANumberTests
     [InlineData("capsule", "force")]
     [InlineData("cylinder", "impulse")]
     [InlineData("capsule", "drag")]
+    [InlineData("capsule", "engine")]
+    [InlineData("cylinder", "engine")]
     public void ABadValueIsRefusedNamingTheCallerAndEveryFrameGoesOn(string shape, string what)
     {
         Vandal vandal = null;
@@ -53,7 +57,8 @@ public class NotANumberTests
         });
         world.Step(120);
         Assert.Equal(120, vandal.Frames);
-        Assert.True(world.Host.Log.Contains(LogLevel.Error, $"/Column Vandal frame: /Column: {what}"), string.Join("\n", world.Host.Log.Lines));
+        string report = what == "engine" ? "/Column RigidBody runtime: /Column: its body held a value that is not a number" : $"/Column Vandal frame: /Column: {what}";
+        Assert.True(world.Host.Log.Contains(LogLevel.Error, report), string.Join("\n", world.Host.Log.Lines));
         Assert.Equal(1, world.Host.Log.Count(LogLevel.Error));
         // The bystander fell and came to rest on the floor; the column is still somewhere real.
         Assert.Equal(0.5f, bystander.Transform.Position.Y, 1);

@@ -69,7 +69,11 @@ public class InstantReplayTests
         s.Host.Runtime.DrawnHistory = new DrawnHistory();
         s.Host.Step(120);
         Press(s, KeyCode.F9);
-        Assert.True(s.Host.StepUntil(() => s.Host.Log.Lines.Any(l => l.text.StartsWith("Saved the instant replay", StringComparison.Ordinal)), 600));
+        // The file is written off the main thread: give it real time, however busy the machine is.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        bool Saved() => s.Host.Log.Lines.Any(l => l.text.StartsWith("Saved the instant replay", StringComparison.Ordinal));
+        while (!Saved() && DateTime.UtcNow < deadline) { Thread.Sleep(5); s.Host.Step(); }
+        Assert.True(Saved(), string.Join("\n", s.Host.Log.Lines.Select(l => l.text)));
         var file = Assert.Single(Directory.GetFiles(s.DataFolder, "replay-*.replay"));
         Assert.StartsWith(DrawnHistoryFile.FormatLine + "\n", File.ReadAllText(file, System.Text.Encoding.Latin1));
         Assert.True(new FileInfo(file).Length > 1000);

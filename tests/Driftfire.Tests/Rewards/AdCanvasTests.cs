@@ -23,9 +23,8 @@ public class AdCanvasTests
     public void CancellingWithTheToggleOnStoresItSoTheNextPressGoesStraightToTheVideo()
     {
         var s = new RefillSession();
+        Assert.True(s.Host.Runtime.Screen.CursorLocked);
         s.Click("WildcardButton");
-        Assert.True(s.Playground.Loadout.Screen.CursorLocked);
-        s.Host.Step();
         // With a mouse the cursor is free while the dialog asks, so its buttons can be clicked.
         Assert.False(s.Host.Runtime.Screen.CursorLocked);
         s.Click("ContinueDialog/DontAsk");
@@ -181,6 +180,21 @@ public class AdCanvasTests
         Assert.False(s.RewardDialogShown);
         Assert.Equal(1f, s.TimeScale);
         Assert.Equal(counts, s.Playground.Loadout.weapons.Select(w => w.defaultAmmo).ToList());
+    }
+
+    [Fact]
+    public void AVideoThatArrivesAfterItsLevelWasLeftIsReleased()
+    {
+        var playground = new Playground.PlaygroundSession();
+        var service = playground.Host.RewardedVideo;
+        Assert.Equal(1, service.Loads);
+        playground.Host.Runtime.Scenes.LoadNow("Playground");
+        playground.Host.Step(3);
+
+        Assert.Equal(2, service.Loads);
+        Assert.True(service.Ads[0].IsDestroyed);
+        Assert.Same(service.Ads[1], playground.Scene.FindWithTag("UserInterface").Get<AdCanvas>().rewardedAd);
+        Assert.DoesNotContain(playground.Host.Log.Lines, l => l.level == LogLevel.Error);
     }
 
     [Fact]

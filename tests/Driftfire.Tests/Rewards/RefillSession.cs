@@ -34,15 +34,21 @@ internal sealed class RefillSession
 
     public Weapon Gun(string name) => Playground.Loadout.weapons.Single(w => w.weaponName == name);
 
-    /// <summary>Presses and releases the pointer over the widget of the object at this path under the HUD.</summary>
+    /// <summary>
+    /// Presses the pointer over the widget of the object at this path under the HUD in one frame
+    /// and releases it in the next, as the desktop feeds it: the frame of the click goes on after it.
+    /// </summary>
     public void Click(string path)
     {
         var widget = HudObject.Scene.FindByPath("/HUD/" + path).Components.OfType<Widget>().First();
         Assert.True(widget.Object.ActiveInHierarchy, path + " is not on screen");
         var at = widget.ScreenRect.Center;
-        var canvases = Host.Runtime.Canvases;
-        canvases.UpdatePointer(at, true);
-        canvases.UpdatePointer(at, false);
+        foreach (bool held in new[] { true, false })
+        {
+            Host.BeforeFrame = _ => Host.Input.CanvasPointer = (at, held);
+            Host.Step();
+        }
+        Host.BeforeFrame = null;
     }
 
     /// <summary>Runs frames until the advertisement has gone and its callbacks have come in.</summary>

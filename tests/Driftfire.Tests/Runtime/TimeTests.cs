@@ -11,6 +11,7 @@ public class TimeTests
         public int RoutineSteps;
         private void Tick() => Ticks.Add(Time.GameTime);
         private IEnumerator Count() { while (true) { RoutineSteps++; yield return null; } }
+        private IEnumerator WaitOnce(float seconds) { yield return Wait.GameSeconds(seconds); Ticks.Add(Time.GameTime); }
     }
 
     private static (HeadlessHost host, Timed timed) Setup(float frameTime = 0.1f)
@@ -81,5 +82,50 @@ public class TimeTests
     {
         var (_, timed) = Setup();
         Assert.Throws<MissingMethodException>(() => timed.CallLater("NoSuchOperation", 1f));
+    }
+
+    [Fact]
+    public void CallsAndRoutinesAfterEndedOnesStartAfresh()
+    {
+        var (host, timed) = Setup();
+        // A cancelled repeating call and a finished waiting routine leave their records behind for reuse.
+        timed.CallRepeating("Tick", 0.1f, 0.1f);
+        timed.CancelCall("Tick");
+        timed.StartRoutine("WaitOnce", 0.2f);
+        host.Step(4);
+        Assert.Equal(new[] { 0.2f }, timed.Ticks.Select(t => MathF.Round(t, 2)));
+
+        timed.Ticks.Clear();
+        timed.CallLater("Tick", 0.1f);
+        timed.StartRoutine("Count");
+        host.Step(10);
+        // The call runs once, not repeating; the routine steps every frame, not waiting.
+        Assert.Equal(new[] { 0.5f }, timed.Ticks.Select(t => MathF.Round(t, 2)));
+        Assert.Equal(11, timed.RoutineSteps);
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0.75f, 0.2f, 0.8f)]
+    [InlineData(0.35f, 0.35f, 0.4f, 0.4f)]
+    public void WaitsOfAnyLengthEachWaitTheirOwnTime(float first, float second, float firstEnds, float secondEnds)
+    {
+        var (host, timed) = Setup();
+        timed.StartRoutine("WaitOnce", first);
+        timed.StartRoutine("WaitOnce", second);
+        host.Step(10);
+        Assert.Equal(new[] { firstEnds, secondEnds }, timed.Ticks.Select(t => MathF.Round(t, 1)));
+        Assert.Same(Wait.GameSeconds(second), Wait.GameSeconds(second));
+        Assert.Equal(first, Wait.GameSeconds(first).Seconds);
+        Assert.True(Wait.RealSeconds(first).Real);
+        Assert.False(Wait.GameSeconds(first).Real);
+    }
+
+    [Fact]
+    public void ARoutineGivenTheWrongArgumentIsReportedAndNotStarted()
+    {
+        var (host, timed) = Setup();
+        timed.StartRoutine("WaitOnce", "soon");
+        Assert.False(timed.IsRoutineRunning("WaitOnce"));
+        Assert.Contains(host.Log.Lines, l => l.level == LogLevel.Error && l.text.Contains("routine start WaitOnce"));
     }
 }

@@ -103,8 +103,8 @@ public sealed class InputState
     /// <summary>Clears the per-frame movement values (mouse deltas, wheel) the backend writes anew each frame.</summary>
     public void ClearFrameMotion()
     {
-        axes["Mouse X"] = 0f;
-        axes["Mouse Y"] = 0f;
+        axes[Axes.MouseX] = 0f;
+        axes[Axes.MouseY] = 0f;
         ScrollWheel = 0f;
         CanvasPointer = null;
         CanvasNavigation = NavigationMove.None;

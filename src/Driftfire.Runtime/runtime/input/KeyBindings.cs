@@ -16,12 +16,12 @@ public sealed class KeyBindings
     private const string InvertMouseYName = "InvertMouseY";
     public const int Slots = 2;
 
-    public const string FlyForward = "Vertical+";
-    public const string FlyBack = "Vertical-";
-    public const string FlyLeft = "Horizontal-";
-    public const string FlyRight = "Horizontal+";
-    public const string Fire = "Fire";
-    public const string SwitchWeapons = "SwitchWeapons";
+    public const string FlyForward = Axes.Vertical + "+";
+    public const string FlyBack = Axes.Vertical + "-";
+    public const string FlyLeft = Axes.Horizontal + "-";
+    public const string FlyRight = Axes.Horizontal + "+";
+    public const string Fire = Buttons.Fire;
+    public const string SwitchWeapons = Buttons.SwitchWeapons;
     public const string Pause = "Pause";
     public const string LevelView = "LevelView";
     public const string SlowMotion = "SlowMotion";

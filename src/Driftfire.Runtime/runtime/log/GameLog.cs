@@ -35,17 +35,21 @@ public sealed class GameLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public int Count(LogLevel level) => lines.Count(l => l.level == level);
-    public bool Contains(LogLevel level, string fragment) => lines.Any(l => l.level == level && l.text.Contains(fragment, StringComparison.Ordinal));
+    public int Count(LogLevel level) { lock (lines) return lines.Count(l => l.level == level); }
+    public bool Contains(LogLevel level, string fragment) { lock (lines) return lines.Any(l => l.level == level && l.text.Contains(fragment, StringComparison.Ordinal)); }
 
+    /// <summary>Safe from any thread: the settings store's background saves report here too.</summary>
     public void Write(LogLevel level, string text)
     {
-        if (lines.Count >= MemoryLimit) lines.RemoveAt(0);
-        lines.Add((level, text));
         string line = $"[{level.ToString().ToLowerInvariant()}] {text}";
-        if (EchoToStandardError) Console.Error.WriteLine(line);
-        try { file?.WriteLine(line); }
-        catch (IOException) { file = null; }
+        lock (lines)
+        {
+            if (lines.Count >= MemoryLimit) lines.RemoveAt(0);
+            lines.Add((level, text));
+            if (EchoToStandardError) Console.Error.WriteLine(line);
+            try { file?.WriteLine(line); }
+            catch (IOException) { file = null; }
+        }
     }
 
     public void Dispose() => file?.Dispose();

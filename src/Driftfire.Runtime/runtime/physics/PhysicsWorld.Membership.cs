@@ -71,11 +71,13 @@ public sealed partial class PhysicsWorld
         var engineBody = rb.Body;
         if (engineBody == null) return;
         rb.KeepMotion();
-        foreach (var c in rb.Colliders.ToArray())
+        var colliders = ScratchLists<Collider>.Copy(rb.Colliders);
+        foreach (var c in colliders)
         {
             Detach(c);
             if (c.InWorld) Queue(c);
         }
+        ScratchLists<Collider>.Return(colliders);
         UntrackCcd(rb);
         engineBody.BeginCollide -= onBeginCollide;
         engineBody.EndCollide -= onEndCollide;
@@ -94,13 +96,19 @@ public sealed partial class PhysicsWorld
 
     private void RequeueCollidersUnder(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-            foreach (var component in o.Components)
-                if (component is Collider c && c.InWorld)
+        var tree = ScratchLists<SceneObject>.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c && c.InWorld)
                 {
                     Detach(c);
                     Queue(c);
                 }
+        }
+        ScratchLists<SceneObject>.Return(tree);
     }
 
     private void Queue(Collider c)
@@ -113,6 +121,7 @@ public sealed partial class PhysicsWorld
     private void MarkDirty(RigidBody rb)
     {
         if (rb.ShapesDirty) return;
+        rb.Unpark();
         rb.ShapesDirty = true;
         dirtyBodies.Add(rb);
     }
@@ -188,8 +197,11 @@ public sealed partial class PhysicsWorld
     private static RigidBody NearestBody(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var component in o.Components)
-                if (component is RigidBody rb && rb.Body != null) return rb;
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb && rb.Body != null) return rb;
+        }
         return null;
     }
 

@@ -15,21 +15,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer.</summary>
     public const int AllLayers = -1;
 
-    private DynamicTree.RayCastFilterPre rayPre;
-    private DynamicTree.RayCastFilterPost rayPost;
-    private List<RayHit> rayHits;
-    private JVector rayOrigin;
-    private JVector rayDirection;
-    private int queryMask;
-    private bool queryTriggers;
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly HashSet<Collider> seen = new();
-
-    private void InitQueries()
-    {
-        rayPre = RayAccepts;
-        rayPost = RayRecords;
-    }
+    // Each query keeps its arguments in a state of its own, taken from a pool for the length of the
+    // call: a query asked while another runs (from a filter, say) gets a fresh one.
+    private readonly Stack<RayQuery> rayQueries = new();
+    private readonly Stack<OverlapQuery> overlapQueries = new();
 
     /// <summary>
     /// Every collider the ray touches within <paramref name="maxDistance"/>, in the engine's order (not
@@ -42,17 +31,17 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (!(length > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return 0;
         Flush();
-        var unit = (direction / length).ToJ();
-        rayOrigin = origin.ToJ();
-        rayDirection = unit;
-        rayHits = results;
-        queryMask = layerMask;
-        queryTriggers = hitTriggers;
+        var query = rayQueries.Count > 0 ? rayQueries.Pop() : new RayQuery();
         try
         {
-            world.DynamicTree.RayCast(rayOrigin, unit, MathF.Min(maxDistance, float.MaxValue), rayPre, rayPost, out _, out _, out _);
+            query.Begin(origin.ToJ(), (direction / length).ToJ(), layerMask, hitTriggers, results);
+            world.DynamicTree.RayCast(query.Origin, query.Direction, MathF.Min(maxDistance, float.MaxValue), query.Accepts, query.Records, out _, out _, out _);
         }
-        finally { rayHits = null; }
+        finally
+        {
+            query.End();
+            rayQueries.Push(query);
+        }
         return results.Count;
     }
 
@@ -63,26 +52,64 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (!(length > 0f) || !(maxDistance > 0f)) return false;
         Flush();
-        queryMask = layerMask;
-        queryTriggers = hitTriggers;
-        var unit = (direction / length).ToJ();
-        if (!world.DynamicTree.RayCast(origin.ToJ(), unit, maxDistance, rayPre, null, out var proxy, out var normal, out float lambda)) return false;
+        var query = rayQueries.Count > 0 ? rayQueries.Pop() : new RayQuery();
+        bool found;
+        JVector normal;
+        float lambda;
+        IDynamicTreeProxy proxy;
+        try
+        {
+            query.Begin(origin.ToJ(), (direction / length).ToJ(), layerMask, hitTriggers, null);
+            found = world.DynamicTree.RayCast(query.Origin, query.Direction, maxDistance, query.Accepts, null, out proxy, out normal, out lambda);
+        }
+        finally
+        {
+            query.End();
+            rayQueries.Push(query);
+        }
+        if (!found) return false;
         var at = origin + direction / length * lambda;
         hit = new RayHit(((IColliderShape)proxy).Collider, at, normal.ToNumerics(), lambda);
         return true;
     }
 
-    private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Selected(s.Collider);
+    private static bool Selected(Collider c, int mask, bool triggers) =>
+        (mask & (1 << c.Object.Layer)) != 0 && (triggers || !c.IsTrigger);
 
-    private bool RayRecords(DynamicTree.RayCastResult hit)
+    /// <summary>One ray query's arguments and its filters, which the engine calls back.</summary>
+    private sealed class RayQuery
     {
-        var collider = ((IColliderShape)hit.Entity).Collider;
-        rayHits.Add(new RayHit(collider, (rayOrigin + rayDirection * hit.Lambda).ToNumerics(), hit.Normal.ToNumerics(), hit.Lambda));
-        return false; // refuse every hit, so the engine goes on and reports the next one
-    }
+        private List<RayHit> hits;
+        private int mask;
+        private bool triggers;
 
-    private bool Selected(Collider c) =>
-        (queryMask & (1 << c.Object.Layer)) != 0 && (queryTriggers || !c.IsTrigger);
+        public RayQuery()
+        {
+            Accepts = proxy => proxy is IColliderShape s && Selected(s.Collider, mask, triggers);
+            Records = hit =>
+            {
+                var collider = ((IColliderShape)hit.Entity).Collider;
+                hits.Add(new RayHit(collider, (Origin + Direction * hit.Lambda).ToNumerics(), hit.Normal.ToNumerics(), hit.Lambda));
+                return false; // refuse every hit, so the engine goes on and reports the next one
+            };
+        }
+
+        public JVector Origin { get; private set; }
+        public JVector Direction { get; private set; }
+        public DynamicTree.RayCastFilterPre Accepts { get; }
+        public DynamicTree.RayCastFilterPost Records { get; }
+
+        public void Begin(JVector origin, JVector direction, int layerMask, bool hitTriggers, List<RayHit> results)
+        {
+            Origin = origin;
+            Direction = direction;
+            mask = layerMask;
+            triggers = hitTriggers;
+            hits = results;
+        }
+
+        public void End() => hits = null;
+    }
 
     /// <summary>Colliders that overlap a sphere, each once, into <paramref name="results"/> (cleared first).</summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool hitTriggers = true)
@@ -110,34 +137,38 @@ public sealed partial class PhysicsWorld
         where T : struct, ISupportMappable
     {
         Flush();
-        queryMask = layerMask;
-        queryTriggers = hitTriggers;
-        candidates.Clear();
-        seen.Clear();
-        var sink = new CandidateSink(candidates);
-        world.DynamicTree.Query(ref sink, box);
-        foreach (var proxy in candidates)
+        var query = overlapQueries.Count > 0 ? overlapQueries.Pop() : new OverlapQuery();
+        try
         {
-            if (proxy is not IColliderShape s || !Selected(s.Collider) || seen.Contains(s.Collider)) continue;
-            var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            if (body == null) continue;
-            var bodyOrientation = body.Orientation;
-            var bodyPosition = body.Position;
-            if (!NarrowPhase.Overlap(support, shape, orientation, bodyOrientation, position, bodyPosition)) continue;
-            seen.Add(s.Collider);
-            results.Add(s.Collider);
+            var sink = new CandidateSink(query.Candidates);
+            world.DynamicTree.Query(ref sink, box);
+            foreach (var proxy in query.Candidates)
+            {
+                if (proxy is not IColliderShape s || !Selected(s.Collider, layerMask, hitTriggers) || query.Seen.Contains(s.Collider)) continue;
+                var shape = (RigidBodyShape)proxy;
+                var body = shape.RigidBody;
+                if (body == null) continue;
+                var bodyOrientation = body.Orientation;
+                var bodyPosition = body.Position;
+                if (!NarrowPhase.Overlap(support, shape, orientation, bodyOrientation, position, bodyPosition)) continue;
+                query.Seen.Add(s.Collider);
+                results.Add(s.Collider);
+            }
         }
-        candidates.Clear();
-        seen.Clear();
+        finally
+        {
+            query.Candidates.Clear();
+            query.Seen.Clear();
+            overlapQueries.Push(query);
+        }
         return results.Count;
     }
 
-    private readonly struct CandidateSink : ISink<IDynamicTreeProxy>
+    /// <summary>One overlap query's scratch lists.</summary>
+    private sealed class OverlapQuery
     {
-        private readonly List<IDynamicTreeProxy> into;
-        public CandidateSink(List<IDynamicTreeProxy> into) { this.into = into; }
-        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+        public readonly List<IDynamicTreeProxy> Candidates = new();
+        public readonly HashSet<Collider> Seen = new();
     }
 
     private readonly struct SphereSupport : ISupportMappable

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
         for (int i = start; i < end; i++)
         {
             if (active[i].Tag is not RigidBody rb) continue;
+            if (rb.HasParked) rb.Unpark();
             var engineBody = rb.Body;
             var rotation = engineBody.Orientation.ToNumerics();
             var position = engineBody.Position.ToNumerics();

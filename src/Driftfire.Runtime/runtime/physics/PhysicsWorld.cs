@@ -17,8 +17,11 @@ public enum PhysicsThreading
 /// <summary>
 /// The rigid-body world of the running scene. Per fixed step the runtime calls
 /// <see cref="PushMovedTransforms"/>, <see cref="Step"/> and <see cref="DeliverContacts"/>:
-/// moves made by game code reach the bodies, the engine steps, body poses are written back,
-/// then collision-began and trigger-entered moments go to the behaviours of both objects.
+/// moves made by game code reach the bodies, the engine steps, swept bodies that crossed a thin
+/// wall are put back at its face, body poses are written back, then collision-began and
+/// trigger-entered moments go to the behaviours of both objects. The bookkeeping lives in small
+/// classes of its own: <see cref="SweptBodies"/>, <see cref="TunnelGuard"/>, <see cref="SweptBounces"/>,
+/// <see cref="TriggerOverlaps"/> and <see cref="StepContacts"/>.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -33,6 +36,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> settlingStatics = new();
     private readonly SweptBodies swept = new();
     private readonly TunnelGuard tunnelGuard;
+    private readonly TriggerOverlaps triggers;
+    private readonly SweptBounces bounces = new();
+    private readonly StepContacts contacts;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -44,9 +50,10 @@ public sealed partial class PhysicsWorld
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         tunnelGuard = new TunnelGuard(world, filter);
+        triggers = new TriggerOverlaps(world, filter);
+        contacts = new StepContacts(ColliderOf);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
-        InitQueries();
     }
 
     internal GameRuntime Runtime { get; }
@@ -85,6 +92,12 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
 
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Whether swept bodies are checked against thin walls after each step (off only to measure what it costs).</summary>
+    internal bool GuardThinWalls { get; set; } = true;
+
+    /// <summary>Collider pairs overlapping a trigger after the last step.</summary>
+    internal int StandingTriggerOverlaps => triggers.Count;
 
     /// <summary>Fast bodies put back in front of a thin wall the engine let them cross.</summary>
     public int TunnelsCaught => tunnelGuard.Caught;
@@ -170,12 +183,45 @@ public sealed partial class PhysicsWorld
         }
         BeforeEngineStep();
         bool threaded = UseThreads();
-        world.Step(dt, threaded);
-        tunnelGuard.Check(swept, dt);
-        BounceSweptContacts();
+        if (!StepEngine(dt, threaded)) return;
+        if (GuardThinWalls) tunnelGuard.Check(swept, dt);
+        bounces.Apply();
         WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();
+    }
+
+    /// <summary>
+    /// The engine's step. Should a value that is not a number reach a body some other way than through
+    /// the refused setters, the engine throws; then the bodies holding such values are put back where
+    /// their objects stand, at rest, with a report, and the game goes on from the next step.
+    /// </summary>
+    private bool StepEngine(float dt, bool threaded)
+    {
+        try
+        {
+            world.Step(dt, threaded);
+            return true;
+        }
+        catch (ArithmeticException e)
+        {
+            foreach (var rb in bodies)
+            {
+                var engineBody = rb.Body;
+                if (FiniteValues.IsFinite(engineBody.Position.ToNumerics()) && FiniteValues.IsFinite(engineBody.Velocity.ToNumerics())
+                    && FiniteValues.IsFinite(engineBody.AngularVelocity.ToNumerics()) && FiniteValues.IsFinite(engineBody.Orientation.ToNumerics()))
+                    continue;
+                Runtime.ReportRefusal(rb, $"{rb.Object.Path}: its body held a value that is not a number ({e.Message}); put back at rest where its object stands");
+                var t = rb.Transform;
+                bool placed = FiniteValues.IsFinite(t.Position) && FiniteValues.IsFinite(t.Rotation);
+                var rotation = placed ? t.Rotation : Quaternion.Identity;
+                engineBody.Position = ((placed ? t.Position : Vector3.Zero) + Vector3.Transform(rb.CenterOfMass, rotation)).ToJ();
+                engineBody.Orientation = rotation.ToJ();
+                engineBody.Velocity = default;
+                engineBody.AngularVelocity = default;
+            }
+            return false;
+        }
     }
 
     private bool UseThreads() => Threading switch

@@ -44,6 +44,9 @@ public sealed class RigidBody : Component
     internal Jitter2.LinearMath.JVector VelocityBeforeStep;
     internal bool CcdTracked;
     internal bool SleepQueued;
+    /// <summary>Behaviours that rest until this body wakes or changes (usually none or one).</summary>
+    private List<Behaviour> parked;
+    internal bool HasParked;
 
     public float Mass
     {
@@ -74,14 +77,14 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+        set { useGravity = value; Unpark(); if (Body != null) Body.AffectedByGravity = value; }
     }
 
     /// <summary>A kinematic body is moved by game code only and pushes dynamic bodies aside.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
-        set { isKinematic = value; if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; }
+        set { isKinematic = value; Unpark(); if (Body != null) Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic; }
     }
 
     /// <summary>Rotation lock: the body never turns under contacts or torques (game code may still turn it).</summary>
@@ -121,6 +124,7 @@ public sealed class RigidBody : Component
         {
             if (!FiniteValues.Accept(this, FiniteValues.IsFinite(value), "velocity", value)) return;
             velocity = value;
+            Unpark();
             if (Body == null) return;
             Body.Velocity = value.ToJ();
             if (value != Vector3.Zero && !isKinematic) Body.SetActivationState(true);
@@ -136,6 +140,7 @@ public sealed class RigidBody : Component
         {
             if (!FiniteValues.Accept(this, FiniteValues.IsFinite(value), "angular velocity", value)) return;
             angularVelocity = value;
+            Unpark();
             if (Body == null) return;
             Body.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero && !isKinematic) Body.SetActivationState(true);
@@ -199,6 +204,7 @@ public sealed class RigidBody : Component
     public void WakeUp()
     {
         sleepRequested = false;
+        Unpark();
         if (Body == null) return;
         SleepQueued = false;
         Body.SetActivationState(true);
@@ -209,11 +215,40 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnterWorld()
     {
+        Unpark();
         World = Runtime.Physics;
         World.BodyEntered(this);
     }
 
-    protected internal override void OnLeaveWorld() => World?.BodyLeft(this);
+    protected internal override void OnLeaveWorld()
+    {
+        Unpark();
+        World?.BodyLeft(this);
+    }
+
+    /// <summary>Asleep in the engine with nothing pending that could wake it or change it at the next step.</summary>
+    internal bool IsStill => Body != null && !Body.IsActive && !SleepQueued && !ShapesDirty && !sleepRequested;
+
+    internal void Park(Behaviour b)
+    {
+        (parked ??= new List<Behaviour>(1)).Add(b);
+        b.ParkedOn = this;
+        HasParked = true;
+        Transform.ParkedBody = this;
+    }
+
+    /// <summary>
+    /// The body woke or was changed: its resting behaviours step again. Runs on the engine's worker
+    /// threads during the write-back, each body touching only its own behaviours.
+    /// </summary>
+    internal void Unpark()
+    {
+        if (!HasParked) return;
+        foreach (var b in parked) if (b.ParkedOn == this) b.ParkedOn = null;
+        parked.Clear();
+        HasParked = false;
+        if (Object?.Transform is { } t && t.ParkedBody == this) t.ParkedBody = null;
+    }
 
     protected internal override void OnCloned()
     {
@@ -228,6 +263,8 @@ public sealed class RigidBody : Component
         World = null;
         Colliders = new List<Collider>();
         ListIndex = -1;
+        parked = null;
+        HasParked = false;
         CcdTracked = false;
         SleepQueued = false;
         SpeedCcd = false;

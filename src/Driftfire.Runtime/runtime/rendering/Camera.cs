@@ -9,7 +9,7 @@ namespace Driftfire.Runtime;
 /// </summary>
 public sealed class Camera : Component
 {
-    public const string MainTag = "MainCamera";
+    public const string MainTag = Tags.MainCamera;
 
     /// <summary>Vertical field of view in degrees.</summary>
     [ValueRange(1, 179)]

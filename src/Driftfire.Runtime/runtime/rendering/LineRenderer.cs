@@ -21,7 +21,6 @@ public sealed class LineRenderer : Component
     public Vector3 WorldPosition(int index) =>
         UseWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
-    protected internal override void OnCloned() => positions = (Vector3[])positions.Clone();
     protected internal override void OnEnterWorld() => Runtime.Rendering.Add(this);
     protected internal override void OnLeaveWorld() => Runtime.Rendering.Remove(this);
 }

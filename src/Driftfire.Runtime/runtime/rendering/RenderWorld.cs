@@ -16,6 +16,8 @@ public sealed class RenderWorld
     internal RenderWorld(int seed) { Particles = new Particles(seed); }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    /// <summary>The same list for the renderer's per-object loop, indexed without an interface call per object.</summary>
+    internal List<MeshRenderer> RendererList => renderers;
     public IReadOnlyList<LineRenderer> Lines => lines;
     public IReadOnlyList<Light> Lights => lights;
     public Particles Particles { get; }

@@ -26,6 +26,10 @@ public abstract class Behaviour : Component
 {
     internal MomentSet Moments;
     internal BehaviourStage Stage;
+    /// <summary>Its class steps per frame only while its body moves.</summary>
+    internal bool StepsWhileBodyMoves;
+    /// <summary>Skipped by the frame steps until this body wakes or changes; null while stepped.</summary>
+    internal RigidBody ParkedOn;
 
     /// <summary>Its creation moment ran and its object was not destroyed: it hears contacts.</summary>
     internal bool Live => Stage is BehaviourStage.AwaitingFirstFrame or BehaviourStage.Running;
@@ -39,6 +43,7 @@ public abstract class Behaviour : Component
     {
         Moments = MomentSet.None;
         Stage = BehaviourStage.New;
+        ParkedOn = null;
     }
 
     protected internal virtual void OnCreated() { }
@@ -102,8 +107,26 @@ public sealed class Wait
     public bool Real { get; }
 
     /// <summary>Waits in game time, which stands still while the time scale is 0.</summary>
-    public static Wait GameSeconds(float seconds) => new(seconds, false);
+    public static Wait GameSeconds(float seconds) => Shared(GameWaits, seconds, false);
 
     /// <summary>Waits in real time, paused or not.</summary>
-    public static Wait RealSeconds(float seconds) => new(seconds, true);
+    public static Wait RealSeconds(float seconds) => Shared(RealWaits, seconds, true);
+
+    // A wait is never changed once made, so routines that yield the same wait every time share one
+    // instead of making a new object per yield. Each length keeps a slot of its own until another
+    // length with the same slot takes it; a wait handed out earlier stays valid either way.
+    private const int SharedSlots = 256;
+    private static readonly Wait[] GameWaits = new Wait[SharedSlots];
+    private static readonly Wait[] RealWaits = new Wait[SharedSlots];
+
+    private static Wait Shared(Wait[] slots, float seconds, bool real)
+    {
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        int slot = (int)(((uint)bits * 2654435761u) >> 24) & (SharedSlots - 1);
+        var wait = Volatile.Read(ref slots[slot]);
+        if (wait != null && BitConverter.SingleToInt32Bits(wait.Seconds) == bits) return wait;
+        wait = new Wait(seconds, real);
+        Volatile.Write(ref slots[slot], wait);
+        return wait;
+    }
 }

@@ -6,20 +6,36 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// Deep copy of an object tree: every object, component and field value. References that point
-/// inside the copied tree are turned to the copies; references outside keep their targets;
-/// lists and arrays are copied so the clone never shares them with its original.
+/// inside the copied tree are turned to the copies; references outside keep their targets; lists,
+/// arrays, maps, widget events and <see cref="ICopiedPerClone"/> values are copied so the clone never
+/// shares them with its original. This is the one place a clone's fields are copied.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappedFields = new();
 
+    // The maps from originals to copies, kept from clone to clone (a shot is cloned many times a second).
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject> objectCopies;
+    [ThreadStatic] private static Dictionary<Component, Component> componentCopies;
+
     public static SceneObject CopyTree(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>();
-        var components = new Dictionary<Component, Component>();
-        var copy = CopyObject(source, objects, components);
-        foreach (var (_, c) in components) RemapFields(c, objects, components);
-        return copy;
+        var objects = objectCopies ?? new Dictionary<SceneObject, SceneObject>();
+        var components = componentCopies ?? new Dictionary<Component, Component>();
+        // Taken while in use, so a copy made from inside a copy (a component's clone hook) gets maps of its own.
+        (objectCopies, componentCopies) = (null, null);
+        try
+        {
+            var copy = CopyObject(source, objects, components);
+            foreach (var (_, c) in components) RemapFields(c, objects, components);
+            return copy;
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            if (objects.EnsureCapacity(0) <= 1024) (objectCopies, componentCopies) = (objects, components);
+        }
     }
 
     private static SceneObject CopyObject(SceneObject source, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
@@ -27,14 +43,18 @@ internal static class Cloner
         var copy = new SceneObject(source.Name);
         copy.CopyStateFrom(source);
         objects[source] = copy;
-        foreach (var c in source.Components)
+        // Indexed: a foreach over the read-only lists would box an enumerator per object of every clone.
+        var sourceComponents = source.Components;
+        for (int i = 0; i < sourceComponents.Count; i++)
         {
+            var c = sourceComponents[i];
             var cc = c.ShallowCopy();
             copy.AddClonedComponent(cc);
             components[c] = cc;
         }
-        foreach (var child in source.Children)
-            copy.AddClonedChild(CopyObject(child, objects, components));
+        var children = source.Children;
+        for (int i = 0; i < children.Count; i++)
+            copy.AddClonedChild(CopyObject(children[i], objects, components));
         return copy;
     }
 
@@ -68,12 +88,11 @@ internal static class Cloner
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), elementType, objects, components), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when ListKind.Of(value.GetType()) is { } kind:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count);
-                var elementType = value.GetType().GetGenericArguments()[0];
-                bool remap = NeedsRemap(elementType);
-                foreach (var item in list) copy.Add(remap ? Remap(item, elementType, objects, components) : item);
+                var copy = kind.Create(list.Count);
+                bool remap = kind.Remapped;
+                for (int i = 0; i < list.Count; i++) copy.Add(remap ? Remap(list[i], kind.Element, objects, components) : list[i]);
                 return copy;
             }
             case IDictionary dict when value.GetType().IsGenericType:
@@ -82,8 +101,34 @@ internal static class Cloner
                 foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, typeof(object), objects, components);
                 return copy;
             }
+            case ICopiedPerClone own: return own.CopyPerClone();
             default: return value;
         }
+    }
+
+    /// <summary>What a list field's copy needs, found once per list type: no reflection per clone.</summary>
+    private sealed class ListKind
+    {
+        private static readonly ConcurrentDictionary<Type, ListKind> Kinds = new();
+
+        public Func<int, IList> Create { get; private init; }
+        public Type Element { get; private init; }
+        public bool Remapped { get; private init; }
+
+        /// <summary>The kind of a <c>List&lt;T&gt;</c>, or null for any other type.</summary>
+        public static ListKind Of(Type type) => Kinds.GetOrAdd(type, static t =>
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+            var capacity = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");
+            var make = System.Linq.Expressions.Expression.New(t.GetConstructor(new[] { typeof(int) })!, capacity);
+            var element = t.GetGenericArguments()[0];
+            return new ListKind
+            {
+                Create = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.Convert(make, typeof(IList)), capacity).Compile(),
+                Element = element,
+                Remapped = NeedsRemap(element),
+            };
+        });
     }
 
     private static FieldInfo[] FieldsToRemap(Type type) => RemappedFields.GetOrAdd(type, t =>
@@ -97,7 +142,7 @@ internal static class Cloner
 
     private static bool NeedsRemap(Type type) =>
         typeof(SceneObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)
-        || type == typeof(WidgetEvent)
+        || type == typeof(WidgetEvent) || typeof(ICopiedPerClone).IsAssignableFrom(type)
         || type == typeof(object) || type.IsArray
         || (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
 }

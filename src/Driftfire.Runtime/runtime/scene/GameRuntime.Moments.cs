@@ -9,6 +9,7 @@ public sealed partial class GameRuntime
     {
         // Indexed, as a foreach over the read-only list would allocate an enumerator per contact;
         // a component added by a handler hears from the next contact on.
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
@@ -16,8 +17,18 @@ public sealed partial class GameRuntime
                 Run(b, MomentSet.CollisionBegan, collision);
     }
 
+    /// <summary>Whether a behaviour on the object would hear a collision now.</summary>
+    internal bool HearsCollisions(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0) return true;
+        return false;
+    }
+
     internal void DeliverTrigger(SceneObject obj, Collider other)
     {
+        WakeParkedSteps(obj);
         var components = obj.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
@@ -53,6 +64,27 @@ public sealed partial class GameRuntime
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
+    private const string PhysicsStepName = "physics step", FrameName = "frame";
+
+    /// <summary>The physics step of one behaviour: the hottest call of the frame, so without the general dispatch.</summary>
+    private void RunPhysicsStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, PhysicsStepName, null);
+        try { b.OnPhysicsStep(); }
+        catch (Exception e) { ReportError(b, PhysicsStepName, e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    private void RunFrameStep(Behaviour b)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (b, FrameName, null);
+        try { b.OnFrame(); }
+        catch (Exception e) { ReportError(b, FrameName, e); }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
     /// <summary>Runs a handler under the error report; false when it failed.</summary>
     internal bool Guard(Behaviour owner, string what, Action action) => Guard(owner, null, what, action);
 
@@ -66,6 +98,26 @@ public sealed partial class GameRuntime
         (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
         try { action(); return true; }
         catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    /// <summary>The same, for a handler given its subject as an argument: the caller needs no closure.</summary>
+    internal bool Guard<T>(Behaviour owner, string kind, string operation, Action<T> action, T argument)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { action(argument); return true; }
+        catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
+        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+    }
+
+    /// <summary>The same for a handler with a result, which is default when it failed.</summary>
+    internal bool Guard<T, TResult>(Behaviour owner, string kind, string operation, Func<T, TResult> function, T argument, out TResult result)
+    {
+        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
+        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        try { result = function(argument); return true; }
+        catch (Exception e) { result = default; ReportError(owner, Labelled(kind, operation), e); return false; }
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
@@ -111,8 +163,8 @@ public sealed partial class GameRuntime
     {
         MomentSet.Created => "created",
         MomentSet.BeforeFirstFrame => "before first frame",
-        MomentSet.Frame => "frame",
-        MomentSet.PhysicsStep => "physics step",
+        MomentSet.Frame => FrameName,
+        MomentSet.PhysicsStep => PhysicsStepName,
         MomentSet.CollisionBegan => "collision began",
         MomentSet.TriggerEntered => "trigger entered",
         MomentSet.Destroyed => "destroyed",

@@ -24,6 +24,8 @@ public sealed partial class GameRuntime
         return copy;
     }
 
+    private Action<SceneObject> destroyLater;
+
     /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -35,7 +37,7 @@ public sealed partial class GameRuntime
         }
         if (delay > 0f)
         {
-            Calls.ScheduleInternal(target, "Destroy", () => Destroy(target), delay);
+            Calls.ScheduleInternal(target, "Destroy", destroyLater ??= later => Destroy(later), delay);
             return;
         }
         target.Advance(ObjectStage.DestroyRequested);
@@ -45,7 +47,10 @@ public sealed partial class GameRuntime
     /// <summary>Puts a new object tree into a scene and runs its creation moments (deferred while a scene builds).</summary>
     internal void Adopt(SceneObject root, Scene scene, SceneObject parent, bool keepWorldPose = false)
     {
-        foreach (var o in root.SelfAndDescendants()) o.Scene = scene;
+        var tree = ScratchLists<SceneObject>.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree) o.Scene = scene;
+        ScratchLists<SceneObject>.Return(tree);
         if (parent != null)
         {
             var position = root.Transform.Position;
@@ -61,17 +66,31 @@ public sealed partial class GameRuntime
 
     private void BringToLife(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
-            foreach (var c in o.Components) UpdateWorldMembership(c);
-        foreach (var o in root.SelfAndDescendants())
-            if (o.ActiveInHierarchy)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b) Create(b);
+        var tree = ScratchLists<SceneObject>.Rent();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) UpdateWorldMembership(components[i]);
+        }
+        // The tree again, as creation moments may have added or moved objects since.
+        tree.Clear();
+        root.AddSelfAndDescendants(tree);
+        foreach (var o in tree)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var components = ScratchLists<Component>.Copy(o.Components);
+            foreach (var c in components)
+                if (c is Behaviour b) Create(b);
+            ScratchLists<Component>.Return(components);
+        }
+        ScratchLists<SceneObject>.Return(tree);
     }
 
     internal void ComponentAdded(Component component)
     {
         if (buildingScene) return;
+        WakeParkedSteps(component.Object);
         UpdateWorldMembership(component);
         if (component is Behaviour b && component.Object.ActiveInHierarchy) Create(b);
     }
@@ -81,13 +100,15 @@ public sealed partial class GameRuntime
     internal void ActiveChanged(SceneObject obj, bool active)
     {
         if (buildingScene || !obj.IsAlive) return;
-        foreach (var c in obj.Components.ToArray())
+        var components = ScratchLists<Component>.Copy(obj.Components);
+        foreach (var c in components)
         {
             UpdateWorldMembership(c);
             if (c is not Behaviour b) continue;
             if (active) Create(b);
             else Routines.StopAll(b);
         }
+        ScratchLists<Component>.Return(components);
     }
 
     internal void NotifyHierarchyChanged(SceneObject obj) => Physics.HierarchyChanged(obj);
@@ -110,6 +131,7 @@ public sealed partial class GameRuntime
     {
         if (b.Stage != BehaviourStage.New) return;
         b.Moments = Moments.Of(b.GetType());
+        b.StepsWhileBodyMoves = FrameStepWhileBodyMovesAttribute.IsOn(b.GetType());
         b.Advance((b.Moments & MomentSet.BeforeFirstFrame) != 0 ? BehaviourStage.AwaitingFirstFrame : BehaviourStage.Running);
         if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
         if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);

@@ -164,7 +164,7 @@ public sealed partial class GameRuntime
         {
             Canvases.UpdatePointer(pointer.position, pointer.held);
             // A click on a button is the button's, not the gun's.
-            if (Canvases.PointerOverWidget) Input.SetButton("Fire", false);
+            if (Canvases.PointerOverWidget) Input.SetButton(Buttons.Fire, false);
         }
         Canvases.Navigate(Input.CanvasNavigation);
     }
@@ -196,7 +196,7 @@ public sealed partial class GameRuntime
                 for (int i = 0; i < count; i++)
                 {
                     var b = physicsSteps[i];
-                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.PhysicsStep);
+                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) RunPhysicsStep(b);
                 }
                 Physics.PushMovedTransforms();
                 Physics.Step(Clock.FixedStep);
@@ -230,8 +230,27 @@ public sealed partial class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var b = frameSteps[i];
-            if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.Frame);
+            if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
+            RunFrameStep(b);
+            if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }
+    }
+
+    /// <summary>A behaviour that steps only while its body moves rests once the body sleeps in the engine.</summary>
+    private static void ParkIfStill(Behaviour b)
+    {
+        var obj = b.Object;
+        if (obj == null || !obj.IsAlive) return;
+        var body = obj.Get<RigidBody>();
+        if (body != null && body.IsStill) body.Park(b);
+    }
+
+    /// <summary>Something happened to the object that its resting behaviours must see: they step again from now.</summary>
+    internal static void WakeParkedSteps(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { ParkedOn: { } body }) body.Unpark();
     }
 
     private void ProcessDestroys()
@@ -240,15 +259,22 @@ public sealed partial class GameRuntime
         {
             var root = destroyQueue[i];
             if (!root.IsAlive) continue;
-            var tree = root.SelfAndDescendants().ToList();
+            var tree = ScratchLists<SceneObject>.Rent();
+            root.AddSelfAndDescendants(tree);
             foreach (var o in tree)
-                foreach (var c in o.Components.ToArray())
+            {
+                var components = ScratchLists<Component>.Copy(o.Components);
+                foreach (var c in components)
                     if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
+                ScratchLists<Component>.Return(components);
+            }
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);
-                foreach (var c in o.Components)
+                var components = o.Components;
+                for (int k = 0; k < components.Count; k++)
                 {
+                    var c = components[k];
                     UpdateWorldMembership(c);
                     if (c is Behaviour b) { b.Advance(BehaviourStage.Removed); Routines.StopAll(b); removalsPending = true; }
                 }
@@ -256,6 +282,7 @@ public sealed partial class GameRuntime
             if (root.Parent != null) root.Parent.DetachChildForDestruction(root);
             else root.Scene?.RemoveRoot(root);
             foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
+            ScratchLists<SceneObject>.Return(tree);
         }
         destroyQueue.Clear();
     }

@@ -20,7 +20,7 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Tags.Untagged;
     public Transform Transform { get; }
     public SceneObject Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
@@ -120,6 +120,13 @@ public sealed class SceneObject
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
+    /// <summary>Adds this object and all its descendants to the list, in the order of <see cref="SelfAndDescendants"/>, without an iterator.</summary>
+    internal void AddSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < children.Count; i++) children[i].AddSelfAndDescendants(into);
+    }
+
     internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
 
     // ---- components ----
@@ -162,8 +169,11 @@ public sealed class SceneObject
     public List<T> GetInChildren<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var o in SelfAndDescendants())
+        var tree = ScratchLists<SceneObject>.Rent();
+        AddSelfAndDescendants(tree);
+        foreach (var o in tree)
             foreach (var c in o.components) if (c is T t) list.Add(t);
+        ScratchLists<SceneObject>.Return(tree);
         return list;
     }
 

@@ -63,9 +63,61 @@ public sealed class Transform
         Moved();
     }
 
-    public Matrix4x4 LocalToWorld =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition)
-        * (Parent?.LocalToWorld ?? Matrix4x4.Identity);
+    public Matrix4x4 LocalToWorld => World;
+
+    // ---- the world matrix, kept while neither this transform nor one above it has changed ----
+
+    private static long stamps;
+    /// <summary>Raised by every change of the local pose: game code's moves, the physics write-back, copies.</summary>
+    private int poseVersion;
+    private int cachedPoseVersion = -1;
+    /// <summary>The parent's <see cref="worldStamp"/> the cache was made from; 0 for a root.</summary>
+    private long cachedParentStamp;
+    /// <summary>New, and unique among all transforms, each time the world matrix is remade.</summary>
+    private long worldStamp;
+    private Matrix4x4 world;
+    private Matrix4x4 worldTransposed;
+    private float worldMaxScale;
+
+    /// <summary>The world matrix (row vectors, as System.Numerics), remade only after a change.</summary>
+    internal ref readonly Matrix4x4 World { get { RefreshWorld(); return ref world; } }
+
+    /// <summary>The world matrix transposed, column-major as the GPU reads it.</summary>
+    internal ref readonly Matrix4x4 WorldTransposed { get { RefreshWorld(); return ref worldTransposed; } }
+
+    /// <summary>The longest of the world matrix's three axes: how much the object's own size is scaled.</summary>
+    internal float WorldMaxScale { get { RefreshWorld(); return worldMaxScale; } }
+
+    /// <summary>What the renderer needs of an object each frame, brought up to date once.</summary>
+    internal ref readonly Matrix4x4 WorldForDrawing(out float maxScale)
+    {
+        RefreshWorld();
+        maxScale = worldMaxScale;
+        return ref worldTransposed;
+    }
+
+    private void RefreshWorld()
+    {
+        var parent = Object.Parent?.Transform;
+        long parentStamp = 0;
+        if (parent != null)
+        {
+            parent.RefreshWorld();
+            parentStamp = parent.worldStamp;
+        }
+        if (cachedPoseVersion == poseVersion && cachedParentStamp == parentStamp) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // A root's world matrix is its local one: no product with the identity.
+        world = parent == null ? local : local * parent.world;
+        worldTransposed = Matrix4x4.Transpose(world);
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        worldMaxScale = MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        cachedPoseVersion = poseVersion;
+        cachedParentStamp = parentStamp;
+        worldStamp = Interlocked.Increment(ref stamps);
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -81,6 +133,7 @@ public sealed class Transform
     {
         localPosition = ToLocalPoint(position);
         localRotation = ToLocalRotation(rotation);
+        poseVersion++;
         AcknowledgedMoveVersion = MoveVersion;
     }
 
@@ -118,6 +171,8 @@ public sealed class Transform
     /// <summary>The physics world, once a body or collider of this object joined it: told of moves so it need not poll every transform.</summary>
     internal PhysicsWorld MoveWatcher;
     internal bool MoveReported;
+    /// <summary>The body whose resting behaviours a move of this transform (or a parent) wakes.</summary>
+    internal RigidBody ParkedBody;
 
     // A pose that is not a number would reach the physics engine, which cannot step with it: refused
     // (with an error report) on transforms that carry a body or collider.
@@ -130,6 +185,8 @@ public sealed class Transform
     private void Moved()
     {
         MoveVersion++;
+        poseVersion++;
+        ParkedBody?.Unpark();
         if (MoveWatcher != null && !MoveReported)
         {
             MoveReported = true;

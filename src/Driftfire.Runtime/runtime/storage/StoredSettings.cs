@@ -11,15 +11,22 @@ namespace Driftfire.Runtime;
 /// changed, and so do reads once the file has changed on disk. A save that fails (a full disk, a folder where the file should be) never throws: the
 /// values stay in memory, one warning is logged, and the next save tries again. A file that is not
 /// a settings file at all is moved aside; a bad line in one is skipped with a warning.
+/// <see cref="SaveQuickly"/> is the save for the middle of play: the change is in this game's
+/// journal beside the file before it returns, and the full save runs on a background thread.
 /// </summary>
-public sealed class StoredSettings
+public sealed partial class StoredSettings
 {
     public const string FileName = "settings.txt";
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    /// <summary>Keys written since the last successful save: these win over the file when saving.</summary>
-    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    /// <summary>Keys written since the last successful save, with the number of their latest write: these win over the file when saving.</summary>
+    private readonly Dictionary<string, long> changed = new(StringComparer.Ordinal);
+    private long writes;
+    /// <summary>Guards the values: the background save reads and merges them while the game plays.</summary>
+    private readonly object gate = new();
+    /// <summary>One save at a time, whichever thread asked for it.</summary>
+    private readonly object saving = new();
     private readonly GameLog log;
     private bool saveFailing;
     /// <summary>The file as this game last read or wrote it, to notice a save by another game.</summary>
@@ -52,42 +59,52 @@ public sealed class StoredSettings
     public int GetInt(string key, int defaultValue)
     {
         RefreshIfSavedElsewhere();
-        return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue)
     {
         RefreshIfSavedElsewhere();
-        return floats.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public bool HasKey(string key)
     {
         RefreshIfSavedElsewhere();
-        return ints.ContainsKey(key) || floats.ContainsKey(key);
+        lock (gate) return ints.ContainsKey(key) || floats.ContainsKey(key);
     }
 
     /// <summary>Every stored value, in key order (a session recording keeps the settings a run started with).</summary>
-    public IEnumerable<(string key, int? intValue, float? floatValue)> Entries() =>
-        ints.Select(p => (p.Key, (int?)p.Value, (float?)null))
-            .Concat(floats.Select(p => (p.Key, (int?)null, (float?)p.Value)))
-            .OrderBy(e => e.Key, StringComparer.Ordinal);
+    public IEnumerable<(string key, int? intValue, float? floatValue)> Entries()
+    {
+        lock (gate)
+            return ints.Select(p => (p.Key, (int?)p.Value, (float?)null))
+                .Concat(floats.Select(p => (p.Key, (int?)null, (float?)p.Value)))
+                .OrderBy(e => e.Key, StringComparer.Ordinal)
+                .ToList();
+    }
 
     /// <summary>Any text but the empty one is a key; spaces and other characters the file cannot hold are encoded there.</summary>
     public void SetInt(string key, int value)
     {
         CheckKey(key);
-        floats.Remove(key);
-        ints[key] = value;
-        changed.Add(key);
+        lock (gate)
+        {
+            floats.Remove(key);
+            ints[key] = value;
+            changed[key] = ++writes;
+        }
     }
 
     public void SetFloat(string key, float value)
     {
         CheckKey(key);
-        ints.Remove(key);
-        floats[key] = value;
-        changed.Add(key);
+        lock (gate)
+        {
+            ints.Remove(key);
+            floats[key] = value;
+            changed[key] = ++writes;
+        }
     }
 
     /// <summary>
@@ -97,26 +114,44 @@ public sealed class StoredSettings
     public bool Save()
     {
         if (FilePath == null) return true;
-        try
+        lock (saving)
         {
-            using (var held = SettingsFileLock.Take(FilePath + ".lock", LockWait))
+            try
             {
-                if (held == null) throw new IOException("another game is saving settings in the same folder");
-                TakeInUnchangedKeysFromFile();
-                AtomicFile.Write(FilePath, SettingsFileFormat.Format(ints, floats), BeforeCommit);
+                Dictionary<string, long> saved;
+                using (var held = SettingsFileLock.Take(FilePath + ".lock", LockWait))
+                {
+                    if (held == null) throw new IOException("another game is saving settings in the same folder");
+                    var onDisk = ReadFile();
+                    string content;
+                    lock (gate)
+                    {
+                        TakeInUnchangedKeys(onDisk);
+                        content = SettingsFileFormat.Format(ints, floats);
+                        saved = new Dictionary<string, long>(changed, StringComparer.Ordinal);
+                    }
+                    AtomicFile.Write(FilePath, content, BeforeCommit);
+                }
+                var stamp = FileStamp();
+                lock (gate)
+                {
+                    // A key written again while the file was being written stays changed for the next save.
+                    foreach (var (key, write) in saved)
+                        if (changed.TryGetValue(key, out var latest) && latest == write) changed.Remove(key);
+                    fileSeen = stamp;
+                    journal?.Replace(JournalLines());
+                }
+                if (saveFailing) log.Info($"Stored settings saved to {FilePath} again");
+                saveFailing = false;
+                return true;
             }
-            changed.Clear();
-            fileSeen = FileStamp();
-            if (saveFailing) log.Info($"Stored settings saved to {FilePath} again");
-            saveFailing = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!saveFailing)
-                log.Warning($"Stored settings could not be saved to {FilePath} ({e.Message}); they are kept for this session and saved again at the next change");
-            saveFailing = true;
-            return false;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!saveFailing)
+                    log.Warning($"Stored settings could not be saved to {FilePath} ({e.Message}); they are kept for this session and saved again at the next change");
+                saveFailing = true;
+                return false;
+            }
         }
     }
 
@@ -133,9 +168,13 @@ public sealed class StoredSettings
         try
         {
             var stamp = FileStamp();
-            if (stamp == fileSeen || stamp.length == 0) return;
-            TakeInUnchangedKeysFromFile();
-            fileSeen = stamp;
+            lock (gate) if (stamp == fileSeen || stamp.length == 0) return;
+            var onDisk = ReadFile();
+            lock (gate)
+            {
+                TakeInUnchangedKeys(onDisk);
+                fileSeen = stamp;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -151,16 +190,17 @@ public sealed class StoredSettings
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("a stored setting needs a key that is not empty", nameof(key));
     }
 
+    private SettingsFileFormat.Read ReadFile() =>
+        File.Exists(FilePath) ? SettingsFileFormat.Parse(File.ReadAllLines(FilePath)) : null;
+
     /// <summary>Another game on this folder may have saved keys since: those this game has not changed take the file's values.</summary>
-    private void TakeInUnchangedKeysFromFile()
+    private void TakeInUnchangedKeys(SettingsFileFormat.Read read)
     {
-        if (!File.Exists(FilePath)) return;
-        var read = SettingsFileFormat.Parse(File.ReadAllLines(FilePath));
-        if (!read.HasHeader) return;
+        if (read is not { HasHeader: true }) return;
         foreach (var (key, value) in read.Ints)
-            if (!changed.Contains(key)) { floats.Remove(key); ints[key] = value; }
+            if (!changed.ContainsKey(key)) { floats.Remove(key); ints[key] = value; }
         foreach (var (key, value) in read.Floats)
-            if (!changed.Contains(key)) { ints.Remove(key); floats[key] = value; }
+            if (!changed.ContainsKey(key)) { ints.Remove(key); floats[key] = value; }
     }
 
     private void Load()
@@ -171,6 +211,12 @@ public sealed class StoredSettings
             return;
         }
         RemoveLeftoverTemporaryFiles();
+        LoadFile();
+        TakeInJournals();
+    }
+
+    private void LoadFile()
+    {
         if (!File.Exists(FilePath)) return;
         SettingsFileFormat.Read read;
         try { read = SettingsFileFormat.Parse(File.ReadAllLines(FilePath)); }

@@ -19,21 +19,23 @@ public sealed class DelayedCalls
 
     internal void Schedule(Behaviour owner, string operation, float delay, bool repeating, float interval = 0f)
     {
-        var action = Operations.Resolve(owner, operation);
+        var call = Operations.Resolve(owner, operation);
         // A due time that is not a number would sort nowhere and hold back every call behind it.
         if (!float.IsFinite(delay) || (repeating && !float.IsFinite(interval)))
         {
             runtime.ReportRefusal(owner, $"delayed call '{operation}' of {owner.Object?.Path} not scheduled: delay {delay}{(repeating ? $", interval {interval}" : "")} must be a finite number of seconds");
             return;
         }
-        var entry = new Entry { Owner = owner, Operation = operation, Action = action, Repeats = repeating, Interval = interval };
+        var entry = NewEntry();
+        (entry.Owner, entry.Operation, entry.Call, entry.Repeats, entry.Interval) = (owner, operation, call, repeating, interval);
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
-    /// <summary>A runtime-internal call (delayed destruction) tied to no behaviour; the delay is finite.</summary>
-    internal void ScheduleInternal(SceneObject owner, string description, Action action, float delay)
+    /// <summary>A runtime-internal call (delayed destruction) on an object, tied to no behaviour; the delay is finite.</summary>
+    internal void ScheduleInternal(SceneObject owner, string description, Action<SceneObject> action, float delay)
     {
-        var entry = new Entry { OwnerObject = owner, Operation = description, Action = action };
+        var entry = NewEntry();
+        (entry.OwnerObject, entry.Operation, entry.ObjectCall) = (owner, description, action);
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
@@ -66,11 +68,13 @@ public sealed class DelayedCalls
         while (queue.TryPeek(out var entry, out var key) && key.due <= now && key.order <= lastOrder)
         {
             queue.Dequeue();
-            if (entry.Cancelled) continue;
             var obj = entry.Owner?.Object ?? entry.OwnerObject;
-            if (obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) continue;
+            if (entry.Cancelled || obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) { Retire(entry); continue; }
             if (entry.Repeats) Repeat(entry, key, frame, now);
-            runtime.Guard(entry.Owner, "delayed call", entry.Operation, entry.Action);
+            if (entry.Call != null) runtime.Guard(entry.Owner, "delayed call", entry.Operation, entry.Call, entry.Owner);
+            else runtime.Guard(null, "delayed call", entry.Operation, entry.ObjectCall, entry.OwnerObject);
+            // A repeating call is back in the queue; a single one is done with.
+            if (!entry.Repeats) Retire(entry);
         }
     }
 
@@ -91,6 +95,19 @@ public sealed class DelayedCalls
     {
         queue.Clear();
         queue.TrimExcess();
+        spare.Clear();
+        spare.TrimExcess();
+    }
+
+    // Entries of calls that ran or were dropped serve the next calls, so scheduling allocates nothing.
+    private readonly Stack<Entry> spare = new();
+
+    private Entry NewEntry() => spare.Count > 0 ? spare.Pop() : new Entry();
+
+    private void Retire(Entry entry)
+    {
+        entry.Clear();
+        spare.Push(entry);
     }
 
     /// <summary>Slots the queue holds now.</summary>
@@ -103,11 +120,18 @@ public sealed class DelayedCalls
         public Behaviour Owner;
         public SceneObject OwnerObject;
         public string Operation;
-        public Action Action;
+        public Action<Behaviour> Call;
+        public Action<SceneObject> ObjectCall;
         public bool Repeats;
         public float Interval;
         public bool Cancelled;
         public long RunsFrame = -1;
         public int RunsThisFrame;
+
+        public void Clear()
+        {
+            (Owner, OwnerObject, Operation, Call, ObjectCall, Repeats, Interval, Cancelled) = (null, null, null, null, null, false, 0f, false);
+            (RunsFrame, RunsThisFrame) = (-1, 0);
+        }
     }
 }

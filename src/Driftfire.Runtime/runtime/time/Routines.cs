@@ -10,6 +10,7 @@ namespace Driftfire.Runtime;
 public sealed class Routines
 {
     private readonly List<Running> running = new();
+    private readonly Stack<Running> spare = new();
     private readonly GameRuntime runtime;
     private bool compactNeeded;
 
@@ -21,10 +22,11 @@ public sealed class Routines
     {
         // Like a step of an inactive object, a routine cannot start there: deactivation would end it anyway.
         if (!owner.Object.ActiveInHierarchy || !owner.Object.IsAlive) return;
-        IEnumerator body = null;
-        runtime.Guard(owner, "routine start", operation, () => body = Operations.StartRoutine(owner, operation, argument));
+        runtime.Guard(owner, "routine start", operation, static start => Operations.StartRoutine(start.owner, start.operation, start.argument),
+            (owner, operation, argument), out IEnumerator body);
         if (body == null) return;
-        var routine = new Running { Owner = owner, Operation = operation, Body = body, StartFrame = runtime.Clock.FrameCount };
+        var routine = spare.Count > 0 ? spare.Pop() : new Running();
+        (routine.Owner, routine.Operation, routine.Body, routine.StartFrame) = (owner, operation, body, runtime.Clock.FrameCount);
         running.Add(routine);
         Step(routine);
     }
@@ -59,11 +61,22 @@ public sealed class Routines
             if (r.WaitUntil is { } until && (r.WaitReal ? runtime.Clock.RealTime : runtime.Clock.GameTimePrecise) < until) continue;
             Step(r);
         }
-        if (compactNeeded)
+        if (compactNeeded) Compact();
+    }
+
+    /// <summary>Ended routines leave the list, in order; their records are kept for the next routines to start.</summary>
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
         {
-            running.RemoveAll(r => r.Done);
-            compactNeeded = false;
+            var r = running[i];
+            if (!r.Done) { running[kept++] = r; continue; }
+            r.Clear();
+            spare.Push(r);
         }
+        running.RemoveRange(kept, running.Count - kept);
+        compactNeeded = false;
     }
 
     /// <summary>A new level: every routine ends, and the list gives back what a long session grew it to.</summary>
@@ -71,6 +84,8 @@ public sealed class Routines
     {
         running.Clear();
         running.TrimExcess();
+        spare.Clear();
+        spare.TrimExcess();
     }
 
     private void Step(Running r)
@@ -101,6 +116,11 @@ public sealed class Routines
 
     private sealed class Running
     {
+        public void Clear()
+        {
+            (Owner, Operation, Body, Done, StartFrame, WaitUntil, WaitReal) = (null, null, null, false, 0, null, false);
+        }
+
         public Behaviour Owner;
         public string Operation;
         public IEnumerator Body;

@@ -35,5 +35,4 @@ public sealed class ButtonWidget : Widget
         if (!string.IsNullOrEmpty(HoldsVirtualButton)) Runtime?.Input.Virtual.SetButton(HoldsVirtualButton, held);
     }
 
-    protected internal override void OnCloned() => Clicked = CopyEvent(Clicked);
 }

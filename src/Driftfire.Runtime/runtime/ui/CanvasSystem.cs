@@ -52,9 +52,12 @@ public sealed class CanvasSystem
     private void Collect(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
-            if (c is Widget w && w.Enabled) paintOrder.Add(w);
-        foreach (var child in obj.Children) Collect(child);
+        // Indexed: this walks every widget's object each frame, and a foreach over the read-only lists boxes an enumerator.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w && w.Enabled) paintOrder.Add(w);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     /// <summary>The open dropdown whose list draws over everything, if any.</summary>

@@ -60,10 +60,5 @@ public sealed class DropdownWidget : Widget
         return true;
     }
 
-    protected internal override void OnCloned()
-    {
-        Changed = CopyEvent(Changed);
-        Options = new List<string>(Options);
-        IsExpanded = false;
-    }
+    protected internal override void OnCloned() => IsExpanded = false;
 }

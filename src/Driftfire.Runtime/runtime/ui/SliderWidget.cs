@@ -65,5 +65,4 @@ public sealed class SliderWidget : Widget
         return true;
     }
 
-    protected internal override void OnCloned() => Changed = CopyEvent(Changed);
 }

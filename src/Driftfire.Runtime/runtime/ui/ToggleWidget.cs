@@ -32,5 +32,4 @@ public sealed class ToggleWidget : Widget
 
     internal override void Click() => IsOn = !IsOn;
 
-    protected internal override void OnCloned() => Changed = CopyEvent(Changed);
 }

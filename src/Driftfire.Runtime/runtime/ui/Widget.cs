@@ -128,6 +128,4 @@ public abstract class Widget : Component
 
     /// <summary>Left or right (-1, +1) while it has focus; true when the widget used it.</summary>
     internal virtual bool Adjust(int direction) => false;
-
-    protected static WidgetEvent CopyEvent(WidgetEvent e) => e?.Copy() ?? new WidgetEvent();
 }

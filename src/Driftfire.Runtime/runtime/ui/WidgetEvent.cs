@@ -16,14 +16,6 @@ public sealed class WidgetEvent
 
     public void Clear() => bindings.Clear();
 
-    /// <summary>A new event with the same bindings (a cloned widget must not share its list).</summary>
-    public WidgetEvent Copy()
-    {
-        var copy = new WidgetEvent();
-        copy.bindings.AddRange(bindings);
-        return copy;
-    }
-
     /// <summary>Calls every bound operation; a failing one is logged and the rest still run.</summary>
     public void Invoke(object widgetValue = null)
     {

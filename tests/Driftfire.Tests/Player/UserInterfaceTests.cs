@@ -51,10 +51,14 @@ public class UserInterfaceTests
         arena.Hud.UpdateScore(40);
         arena.Hud.UpdateScore(5);
         Assert.Equal("Score: 45\nHigh Score: 45\n", arena.Hud.scoreText.Text);
+        // The full save runs behind the frame; once it has, its failure is reported once.
+        arena.Runtime.Settings.WaitForQuickSaves();
         Assert.Equal(1, options.Log.Count(LogLevel.Warning));
 
         Directory.Delete(settingsFile);
         arena.Hud.UpdateScore(1);
+        arena.Runtime.Settings.WaitForQuickSaves();
+        Assert.Contains("int HighScore 46", File.ReadAllText(settingsFile));
         Assert.Equal(46, new StoredSettings(folder, options.Log).Read(StoredKeys.HighScore));
     }
 

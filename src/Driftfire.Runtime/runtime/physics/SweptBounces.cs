@@ -11,7 +11,7 @@ namespace Driftfire.Runtime;
 /// new, then has nothing left to bounce. Here the approach speed from before the step is given back as
 /// the bounce once the predicted contact has caught the body.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class SweptBounces
 {
     /// <summary>Contacts closing slower than this do not bounce (the engine's own threshold).</summary>
     private const float BounceFromApproachSpeed = 1f;
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly record struct SweptContact(Arbiter Arbiter, JVector Velocity1, JVector Velocity2);
 
     /// <summary>Called for every new contact during the step.</summary>
-    private void NoteSweptContact(Arbiter arbiter)
+    public void Note(Arbiter arbiter)
     {
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
@@ -33,9 +33,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A swept body's velocity as the step began (the engine's sweep has already changed it by the time contacts begin).</summary>
     private static JVector VelocityBeforeStep(JBody body) =>
-        BodyOf(body) is { CcdTracked: true } rb ? rb.VelocityBeforeStep : body.Velocity;
+        PhysicsWorld.BodyOf(body) is { CcdTracked: true } rb ? rb.VelocityBeforeStep : body.Velocity;
 
-    private void BounceSweptContacts()
+    public void Clear() => sweptContacts.Clear();
+
+    /// <summary>After the engine's step: each swept bouncy body caught by a predicted contact gets its bounce.</summary>
+    public void Apply()
     {
         foreach (var contact in sweptContacts) Bounce(contact);
         sweptContacts.Clear();
