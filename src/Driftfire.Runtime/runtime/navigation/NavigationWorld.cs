@@ -31,7 +31,7 @@ public sealed class NavigationWorld
     public NavGrid Grid { get { EnsureBaked(); return grid; } }
 
     /// <summary>Cells the agents' searches may expand in one frame, all agents together.</summary>
-    public int CellsPerFrame { get; set; } = 2000;
+    public int CellsPerFrame { get; set; } = 1500;
 
     /// <summary>How long the last bake took, in milliseconds.</summary>
     public double BakeMilliseconds { get; private set; }
