@@ -49,6 +49,17 @@ public sealed class InstantReplay : Behaviour
 
     protected override void OnDestroyed() => Stop();
 
+    /// <summary>While it plays: how far back the shown moment is, and how to get back to the game.</summary>
+    protected override void OnScreenPass()
+    {
+        if (!IsPlaying || history == null || history.FrameCount == 0) return;
+        float scale = Screen.Height / 720f;
+        double behind = history.Frame(history.FrameCount - 1).RealTime - history.Frame(shown).RealTime;
+        var pass = Runtime.Rendering.ScreenPass;
+        pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 26f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));
+        pass.DrawText(24f * scale, 52f * scale, "Fly with W A S D and the mouse. F10 or Esc: back to the game", 17f * scale, new Color(1f, 1f, 1f, 0.8f));
+    }
+
     private void Play()
     {
         if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to replay yet", 2f); return; }

@@ -74,8 +74,10 @@ public sealed class NavigationAgent : Behaviour
 
     protected internal override void OnBeforeFirstFrame()
     {
+        plannedFor = Transform.Position;
+        // A destination given before the first frame stands; otherwise the walker stays where it is.
+        if (!planWanted) destination = plannedFor;
         Runtime.Navigation.EnsureBaked();
-        destination = plannedFor = Transform.Position;
     }
 
     protected internal override void OnFrame()

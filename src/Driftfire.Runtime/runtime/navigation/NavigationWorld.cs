@@ -31,7 +31,7 @@ public sealed class NavigationWorld
     public NavGrid Grid { get { EnsureBaked(); return grid; } }
 
     /// <summary>Cells the agents' searches may expand in one frame, all agents together.</summary>
-    public int CellsPerFrame { get; set; } = 2000;
+    public int CellsPerFrame { get; set; } = 1500;
 
     /// <summary>How long the last bake took, in milliseconds.</summary>
     public double BakeMilliseconds { get; private set; }
@@ -57,10 +57,15 @@ public sealed class NavigationWorld
         foreach (var o in scene.AllObjects())
             if (o.ActiveInHierarchy && o.Get<NavigationArea>() is { } a) { area = a; break; }
         long started = Stopwatch.GetTimestamp();
-        // A failed bake leaves no half-made grid behind: the next use tries again and reports again.
-        grid = null;
-        bakedFor = null;
-        var baked = NavGridBaker.Bake(runtime.Physics, area);
+        NavGrid baked;
+        InvalidOperationException failure = null;
+        try { baked = NavGridBaker.Bake(runtime.Physics, area); }
+        catch (InvalidOperationException e)
+        {
+            // Reported once, by the caller's error report; the scene's walkers then stand still.
+            failure = e;
+            baked = NavGridBaker.Empty(area?.StepHeight ?? 0.4f);
+        }
         grid = baked;
         shared = new PathFinder(baked);
         queries = new PathFinder(baked);
@@ -68,6 +73,7 @@ public sealed class NavigationWorld
         searching = null;
         bakedFor = scene;
         BakeMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (failure != null) throw failure;
     }
 
     /// <summary>

@@ -300,7 +300,11 @@ public sealed partial class GameRuntime
             for (int i = 0; i < count; i++)
             {
                 var b = screenPassSteps[i];
-                if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.ScreenPass);
+                if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled)
+                {
+                    Rendering.ScreenPass.Drawing = b;
+                    Run(b, MomentSet.ScreenPass);
+                }
             }
         }
         finally { Rendering.ScreenPass.Close(); }
