@@ -123,6 +123,9 @@ public sealed partial class GameRuntime
     /// <summary>When set, what each frame would draw is kept for the instant replay (the desktop keeps one).</summary>
     public DrawnHistory DrawnHistory { get; set; }
 
+    /// <summary>A saved replay to watch: the level's instant replay plays it as soon as the level runs (it survives the level's load).</summary>
+    public DrawnHistory ReplayToWatch { get; set; }
+
     // ---- scenes ----
 
     internal void ReplaceScene(string name, Action<Scene> build)
