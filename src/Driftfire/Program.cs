@@ -36,6 +36,16 @@ public static class Program
                 return 1;
             }
         }
+        (string scene, DrawnHistory history) watch = default;
+        if (options.Watch != null)
+        {
+            try { watch = DrawnHistoryFile.Load(options.Watch); }
+            catch (Exception e) when (e is RecordingFileException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Driftfire: cannot watch: {e.Message}");
+                return 1;
+            }
+        }
         var log = new GameLog();
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         var runtimeOptions = new RuntimeOptions { DataFolder = dataFolder, Seed = seed, Log = log, SettingsInMemory = replay != null };
@@ -71,7 +81,8 @@ public static class Program
         runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
         if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
         var app = new DesktopApp(options, runtime, content, dataFolder);
-        var firstScene = replay?.Scene ?? options.Scene ?? content.FirstScene ?? DefaultScene;
+        var firstScene = replay?.Scene ?? watch.scene ?? options.Scene ?? content.FirstScene ?? DefaultScene;
+        runtime.ReplayToWatch = watch.history;
         if (replay != null) SessionRecorder.Replay(app, replay);
         var recorder = options.Record == null ? null : new SessionRecorder(app, firstScene, seed);
         var recordPath = options.Record == null ? null : Path.GetFullPath(options.Record);

@@ -35,6 +35,7 @@ public sealed class FrozenView
         cameraPosition = Camera.Transform.LocalPosition;
         cameraRotation = Camera.Transform.LocalRotation;
         hidden.Clear();
+        runtime.Rendering.ScreenPass.Exclusive = owner;
         foreach (var root in owner.Scene.Roots) HideCanvases(root);
         foreach (var renderer in Camera.GetInChildren<MeshRenderer>()) Hide(renderer);
         if (hideScene)
@@ -49,6 +50,7 @@ public sealed class FrozenView
     {
         if (!IsOn) return;
         IsOn = false;
+        if (owner.Runtime.Rendering.ScreenPass.Exclusive == owner) owner.Runtime.Rendering.ScreenPass.Exclusive = null;
         foreach (var part in hidden) if (part.Object != null && part.Object.IsAlive) part.Enabled = true;
         hidden.Clear();
         if (Camera != null && Camera.IsAlive)

@@ -9,7 +9,7 @@ namespace Driftfire.Game;
 /// time, under a free camera that starts where the view was at the first of them (see
 /// <see cref="FrozenView"/>); the key again, Escape or the last frame ends it and the game goes on
 /// as it was. Its save key (F9) writes the kept frames to a file in the data folder, off the main
-/// thread, and the HUD says where.
+/// thread, and the HUD says where; `--watch FILE` plays such a file in its level.
 /// </summary>
 public sealed class InstantReplay : Behaviour
 {
@@ -29,8 +29,15 @@ public sealed class InstantReplay : Behaviour
 
     protected override void OnFrame()
     {
-        history = Runtime.DrawnHistory;
         if (saving is { IsCompleted: true }) ReportSave();
+        if (!IsPlaying && Runtime.ReplayToWatch is { } watched)
+        {
+            Runtime.ReplayToWatch = null;
+            history = watched;
+            Play();
+            return;
+        }
+        if (!IsPlaying) history = Runtime.DrawnHistory;
         if (history == null) return;
         if (!IsPlaying)
         {
@@ -48,6 +55,17 @@ public sealed class InstantReplay : Behaviour
     }
 
     protected override void OnDestroyed() => Stop();
+
+    /// <summary>While it plays: how far back the shown moment is, and how to get back to the game.</summary>
+    protected override void OnScreenPass()
+    {
+        if (!IsPlaying || history == null || history.FrameCount == 0) return;
+        float scale = Screen.Height / 720f;
+        double behind = history.Frame(history.FrameCount - 1).RealTime - history.Frame(shown).RealTime;
+        var pass = Runtime.Rendering.ScreenPass;
+        pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 26f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));
+        pass.DrawText(24f * scale, 52f * scale, "Fly with W A S D and the mouse. F10 or Esc: back to the game", 17f * scale, new Color(1f, 1f, 1f, 0.8f));
+    }
 
     private void Play()
     {
@@ -72,6 +90,7 @@ public sealed class InstantReplay : Behaviour
         ghostBeams.Clear();
         view.Leave();
         if (history != null) history.Recording = true;
+        history = Runtime.DrawnHistory;
     }
 
     /// <summary>Puts the frame's objects and beams on stand-ins of their own, made as needed and kept for the next frame.</summary>
@@ -112,7 +131,7 @@ public sealed class InstantReplay : Behaviour
         if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to save yet", 2f); return; }
         var name = "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
         var path = Files.PathOf(name);
-        var write = DrawnHistoryFile.Snapshot(history);
+        var write = DrawnHistoryFile.Snapshot(history, Scenes.ActiveSceneName);
         saving = Task.Run(() => { write(path); return path; });
     }
 

@@ -13,7 +13,9 @@ public sealed class PhotoMode : Behaviour
     public float flySpeed = 6f;
     public float fastFactor = 4f;
 
+    private const float HintSeconds = 4f;
     private FrozenView view;
+    private float enteredAt;
 
     public bool IsOn => view != null && view.IsOn;
 
@@ -22,11 +24,24 @@ public sealed class PhotoMode : Behaviour
         bool toggle = Input.GetBindingDown(KeyBindings.PhotoMode);
         if (!IsOn)
         {
-            if (toggle && Time.TimeScale > 0f) (view ??= new FrozenView(this)).Enter(hideScene: false);
+            if (toggle && Time.TimeScale > 0f && (view ??= new FrozenView(this)).Enter(hideScene: false)) enteredAt = Time.RealTime;
             return;
         }
         if (toggle || Input.GetKeyDown(KeyCode.Escape) || !view.Fly(flySpeed, fastFactor)) view.Leave();
     }
 
     protected override void OnDestroyed() => view?.Leave();
+
+    /// <summary>How to fly and leave, for the first seconds only, then fading: the picture is the point.</summary>
+    protected override void OnScreenPass()
+    {
+        if (!IsOn) return;
+        float shownFor = Time.RealTime - enteredAt;
+        if (shownFor > HintSeconds) return;
+        float alpha = Math.Clamp((HintSeconds - shownFor) / 1f, 0f, 1f) * 0.9f;
+        float scale = Screen.Height / 720f;
+        Runtime.Rendering.ScreenPass.DrawText(24f * scale, Screen.Height - 48f * scale,
+            "Photo mode: fly with W A S D, E and Q up and down, Shift faster, turn with the mouse. F12 saves the picture, P or Esc goes back.",
+            18f * scale, new Color(1f, 1f, 1f, alpha));
+    }
 }

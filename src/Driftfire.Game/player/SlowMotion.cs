@@ -23,4 +23,12 @@ public sealed class SlowMotion : Behaviour
     }
 
     protected override void OnDestroyed() => Runtime.Audio.Pitch = 1f;
+
+    /// <summary>A quiet label at the top while play is slowed, so the player knows why.</summary>
+    protected override void OnScreenPass()
+    {
+        if (!IsSlow) return;
+        float scale = Screen.Height / 720f;
+        Runtime.Rendering.ScreenPass.DrawText(Screen.Width * 0.5f - 62f * scale, 70f * scale, "SLOW MOTION", 20f * scale, new Color(0.75f, 0.9f, 1f, 0.85f));
+    }
 }

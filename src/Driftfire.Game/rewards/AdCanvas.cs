@@ -12,6 +12,7 @@ namespace Driftfire.Game;
 public sealed class AdCanvas : Behaviour
 {
     public const string ShowingAdMessage = "Showing ad";
+    public const string NoVideoMessage = "No video right now: try again in a little while, or find ammo pickups";
     public const string ClosedLogLine = "Rewarded Ad full screen content closed.";
     public const string FailedLogLine = "Rewarded ad failed to open full screen content with error : ";
     private const float ShowingAdMessageSeconds = 3f;
@@ -130,7 +131,12 @@ public sealed class AdCanvas : Behaviour
         CallLater(nameof(ClearAdShowing), ShowingAdLimitSeconds);
         // While a video plays the flag stays up, until its closed or failed event (or the limit).
         if (rewardedAd != null && rewardedAd.CanShowAd()) rewardedAd.Show(_ => OnUserEarnedReward());
-        else showingAd = false;
+        else
+        {
+            showingAd = false;
+            // Nothing came from the video service: say so rather than close the dialog in silence.
+            userInterface.SetMessage(NoVideoMessage, ShowingAdMessageSeconds);
+        }
         Time.TimeScale = 1f;
     }
 

@@ -25,6 +25,7 @@ public sealed class CommandLine
     public string ExportIcon;
     public string Record;
     public string Replay;
+    public string Watch;
     public string Error;
     /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
     public HouseReelMode? Ads;
@@ -48,6 +49,7 @@ public sealed class CommandLine
           --record FILE         record the session (its start and every frame's input) to FILE
           --replay FILE         play a recorded session back, in the window or with --headless
                                 (--frames N stops early); afterwards the controls are yours
+          --watch FILE          play a saved instant replay (F9 in the game) in its level
           --no-hud              draw the scene without its on-screen widgets (level previews)
           --check-content       check every content file and report the problems
           --print-state         at the end of the run, print one line with a hash of the final state
@@ -119,6 +121,7 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--record": c.Record = Next(); break;
                 case "--replay": c.Replay = Next(); break;
+                case "--watch": c.Watch = Next(); break;
                 case "--ads":
                 {
                     var text = Next();
@@ -133,6 +136,8 @@ public sealed class CommandLine
         }
         if (c.Error == null && c.Headless && c.Frames == null && c.Replay == null) c.Error = "--headless needs --frames N (or --replay FILE)";
         if (c.Error == null && c.Record != null && c.Replay != null) c.Error = "--record and --replay cannot be combined";
+        if (c.Error == null && c.Watch != null && (c.Headless || c.Replay != null || c.Scene != null))
+            c.Error = "--watch shows a saved replay in a window, in the level it was saved in: leave out --headless, --replay and --scene";
         if (c.Error == null && c.Record != null && c.Headless) c.Error = "--record records a player's input; a --headless run has none";
         if (c.Error == null && c.Replay != null && (c.Scene != null || c.Seed != null))
             c.Error = "--replay plays the recorded scene with the recorded seed: leave out --scene and --seed";

@@ -76,6 +76,21 @@ public class InstantReplayTests
         Assert.True(Saved(), string.Join("\n", s.Host.Log.Lines.Select(l => l.text)));
         var file = Assert.Single(Directory.GetFiles(s.DataFolder, "replay-*.replay"));
         Assert.StartsWith(DrawnHistoryFile.FormatLine + "\n", File.ReadAllText(file, System.Text.Encoding.Latin1));
-        Assert.True(new FileInfo(file).Length > 1000);
+
+        // Read back (what --watch does), it holds the same frames, and the level's replay plays it.
+        var kept = s.Host.Runtime.DrawnHistory;
+        var (scene, watched) = DrawnHistoryFile.Load(file);
+        Assert.Equal("Playground", scene);
+        Assert.InRange(watched.FrameCount, 100, kept.FrameCount);
+        var last = watched.Frame(watched.FrameCount - 1);
+        var a = watched.Object(last, 0);
+        Assert.True(a.Material != null && a.Scale != Vector3.Zero);
+        s.Host.Runtime.ReplayToWatch = watched;
+        s.Host.Step();
+        var replay = s.Scene.FindWithTag("UserInterface").Get<InstantReplay>();
+        Assert.True(replay.IsPlaying);
+        Assert.Null(s.Host.Runtime.ReplayToWatch);
+        var error = Assert.Throws<RecordingFileException>(() => SessionRecording.Parse(File.ReadAllBytes(file), "x.replay"));
+        Assert.Contains("--watch", error.Message);
     }
 }

@@ -68,4 +68,34 @@ public class TimeControlTests
         Assert.True(gun.Enabled);
         Assert.Empty(s.Errors);
     }
+
+    private static List<string> ScreenTexts(PlaygroundSession s)
+    {
+        s.Host.Runtime.RunScreenPass();
+        return s.Host.Runtime.Rendering.ScreenPass.Draws.Select(d => d.Text ?? "bar").ToList();
+    }
+
+    [Fact]
+    public void TheModesSayWhatIsOnAndPhotoModeKeepsTheScreenClear()
+    {
+        var s = new PlaygroundSession();
+        var crate = s.Scene.AllObjects().First(o => o.Get<DamageStatusBar>() != null);
+        crate.Get<Destroyable>().TakeDamage(1, 0f, true);   // its health bar shows for a few seconds
+        s.Host.Step();
+        Assert.Contains("bar", ScreenTexts(s));
+
+        Press(s, KeyCode.T);
+        Assert.Contains("SLOW MOTION", ScreenTexts(s));
+        Press(s, KeyCode.T);
+        Assert.DoesNotContain("SLOW MOTION", ScreenTexts(s));
+
+        Press(s, KeyCode.P);
+        var shown = ScreenTexts(s);
+        Assert.Single(shown);                          // the hint only: no bars in a photo
+        Assert.StartsWith("Photo mode", shown[0]);
+        s.Host.Step(60 * 5);
+        Assert.Empty(ScreenTexts(s));                  // and after a few seconds not even that
+        Press(s, KeyCode.P);
+        Assert.Contains("bar", ScreenTexts(s));
+    }
 }

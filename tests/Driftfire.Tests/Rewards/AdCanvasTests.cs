@@ -138,6 +138,7 @@ public class AdCanvasTests
         Assert.False(s.Ads.showingAd);
         Assert.Equal(1f, s.TimeScale);
         Assert.Null(s.Host.Runtime.FullScreenContent);
+        Assert.Equal(AdCanvas.NoVideoMessage, s.Ads.userInterface.messageText.Text);   // the player is told
     }
 
     [Fact]

@@ -140,8 +140,11 @@ public class NavigationTests
         {
             Critters.Floor(scene, new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
             scene.CreateObject("Navigation").AddComponent(new NavigationArea { CellSize = 0f });
+            for (int i = 0; i < 3; i++) scene.CreateObject("Walker").AddComponent(new NavigationAgent()).Destination = new Vector3(5, 0, 5);
         });
-        arena.Host.Step();
-        Assert.Contains(arena.Host.Log.Lines, l => l.level == LogLevel.Error && l.text.Contains("NavigationArea.CellSize"));
+        arena.Host.Step(30);
+        // Said once, not once a frame for every walker; the walkers stand where they are.
+        Assert.Single(arena.Host.Log.Lines, l => l.level == LogLevel.Error && l.text.Contains("NavigationArea.CellSize"));
+        Assert.All(arena.Scene.AllObjects().Where(o => o.Name == "Walker"), w => Assert.Equal(Vector3.Zero, w.Transform.Position));
     }
 }

@@ -25,7 +25,7 @@ internal static class NavGridBaker
             max = centre + area.Size * 0.5f;
         }
         else if (!physics.StaticBounds(out min, out max))
-            return Empty(settings);
+            return Empty(settings.StepHeight);
 
         float cell = settings.CellSize;
         int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
@@ -42,8 +42,9 @@ internal static class NavGridBaker
         return Compact(origin, cell, width, depth, settings.StepHeight, surfaces, columnFirst, keep);
     }
 
-    private static NavGrid Empty(NavigationArea s) =>
-        new(Vector2.Zero, s.CellSize, 1, 1, s.StepHeight, new int[2], Array.Empty<float>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>());
+    /// <summary>A grid with no walkable ground at all.</summary>
+    public static NavGrid Empty(float stepHeight) =>
+        new(Vector2.Zero, 1f, 1, 1, stepHeight, new int[2], Array.Empty<float>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>());
 
     private static bool Solid(Collider c) => c.AttachedBody == null && !c.IsTrigger;
 

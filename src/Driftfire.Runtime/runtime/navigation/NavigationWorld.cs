@@ -31,16 +31,13 @@ public sealed class NavigationWorld
     public NavGrid Grid { get { EnsureBaked(); return grid; } }
 
     /// <summary>Cells the agents' searches may expand in one frame, all agents together.</summary>
-    public int CellsPerFrame { get; set; } = 2000;
+    public int CellsPerFrame { get; set; } = 1500;
 
     /// <summary>How long the last bake took, in milliseconds.</summary>
     public double BakeMilliseconds { get; private set; }
 
     /// <summary>Cells the last <see cref="FindPath(Vector3, Vector3, List{Vector3})"/> expanded.</summary>
     public int LastExpanded => queries?.LastExpanded ?? 0;
-
-    /// <summary>Agents waiting for a search, the one being searched for included.</summary>
-    public int PendingSearches => waiting.Count + (searching != null ? 1 : 0);
 
     /// <summary>Bakes the grid if the running scene has none yet.</summary>
     public void EnsureBaked()
@@ -57,10 +54,15 @@ public sealed class NavigationWorld
         foreach (var o in scene.AllObjects())
             if (o.ActiveInHierarchy && o.Get<NavigationArea>() is { } a) { area = a; break; }
         long started = Stopwatch.GetTimestamp();
-        // A failed bake leaves no half-made grid behind: the next use tries again and reports again.
-        grid = null;
-        bakedFor = null;
-        var baked = NavGridBaker.Bake(runtime.Physics, area);
+        NavGrid baked;
+        InvalidOperationException failure = null;
+        try { baked = NavGridBaker.Bake(runtime.Physics, area); }
+        catch (InvalidOperationException e)
+        {
+            // Reported once, by the caller's error report; the scene's walkers then stand still.
+            failure = e;
+            baked = NavGridBaker.Empty(area?.StepHeight ?? 0.4f);
+        }
         grid = baked;
         shared = new PathFinder(baked);
         queries = new PathFinder(baked);
@@ -68,6 +70,7 @@ public sealed class NavigationWorld
         searching = null;
         bakedFor = scene;
         BakeMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (failure != null) throw failure;
     }
 
     /// <summary>

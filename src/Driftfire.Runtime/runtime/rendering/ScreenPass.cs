@@ -13,11 +13,23 @@ public sealed class ScreenPass
     public bool IsOpen { get; private set; }
     public IReadOnlyList<ScreenDraw> Draws => draws;
 
+    /// <summary>
+    /// While set, only this behaviour's drawing shows: a frozen view (photo mode, the instant
+    /// replay) keeps the screen clear of bars and notes but still shows its own hint.
+    /// </summary>
+    public Behaviour Exclusive { get; set; }
+
+    /// <summary>The behaviour whose on-screen step runs now.</summary>
+    internal Behaviour Drawing { get; set; }
+
+    private bool Shown => Exclusive == null || Exclusive == Drawing;
+
     /// <summary>Draws a texture stretched over the rectangle.</summary>
     public void DrawTexture(float x, float y, float width, float height, Texture texture)
     {
         if (!IsOpen) throw new InvalidOperationException("on-screen drawing is only allowed during the on-screen pass");
         if (texture == null) throw new ArgumentNullException(nameof(texture), "no texture to draw");
+        if (!Shown) return;
         draws.Add(new ScreenDraw(new Rect(x, y, width, height), texture, null, Color.White));
     }
 
@@ -25,6 +37,7 @@ public sealed class ScreenPass
     public void DrawText(float x, float y, string text, float size, Color color)
     {
         if (!IsOpen) throw new InvalidOperationException("on-screen drawing is only allowed during the on-screen pass");
+        if (!Shown) return;
         draws.Add(new ScreenDraw(new Rect(x, y, 0, size), null, text ?? "", color));
     }
 
@@ -34,7 +47,11 @@ public sealed class ScreenPass
         IsOpen = true;
     }
 
-    internal void Close() => IsOpen = false;
+    internal void Close()
+    {
+        IsOpen = false;
+        Drawing = null;
+    }
 }
 
 /// <summary>One thing drawn in the on-screen pass: a texture over a rectangle, or a text.</summary>

@@ -127,13 +127,7 @@ public sealed class DrawnHistory
         {
             if (!Drawn(r, held)) continue;
             Matrix4x4.Decompose(r.Transform.LocalToWorld, out var scale, out var rotation, out var position);
-            objects[objectsWritten++ % objects.Length] = new PackedObject
-            {
-                Mesh = (byte)r.Mesh, Look = LookNumber(r.Material),
-                Flags = (byte)((r.CastShadows ? 1 : 0) | (r.ReceiveShadows ? 2 : 0)),
-                Position = position, Scale = scale,
-                X = Pack(rotation.X), Y = Pack(rotation.Y), Z = Pack(rotation.Z), W = Pack(rotation.W),
-            };
+            objects[objectsWritten++ % objects.Length] = Packed(r.Mesh, r.Material, r.CastShadows, r.ReceiveShadows, position, rotation, scale);
         }
         foreach (var l in world.Lines)
         {
@@ -143,6 +137,29 @@ public sealed class DrawnHistory
         frames[(firstFrame + frameCount) % MaxFrames] = frame;
         frameCount++;
     }
+
+    /// <summary>Adds a whole frame as it was kept elsewhere (a saved replay being watched); false once the rings are full.</summary>
+    public bool Add(double realTime, Vector3 cameraPosition, Quaternion cameraRotation, IReadOnlyList<DrawnObject> drawn, IReadOnlyList<DrawnLine> beams)
+    {
+        Reserve(ref objects, drawn.Count, maxObjects, objectsWritten, f => f.FirstObject);
+        Reserve(ref lines, beams.Count, maxLines, linesWritten, f => f.FirstLine);
+        if (frameCount == MaxFrames || objectsWritten + drawn.Count - (frameCount > 0 ? Frame(0).FirstObject : objectsWritten) > objects.Length
+            || linesWritten + beams.Count - (frameCount > 0 ? Frame(0).FirstLine : linesWritten) > lines.Length) return false;
+        var frame = new DrawnFrame(objectsWritten, drawn.Count, linesWritten, beams.Count, realTime, cameraPosition, cameraRotation);
+        foreach (var o in drawn) objects[objectsWritten++ % objects.Length] = Packed(o.Mesh, o.Material, o.CastShadows, o.ReceiveShadows, o.Position, o.Rotation, o.Scale);
+        foreach (var l in beams) lines[linesWritten++ % lines.Length] = l;
+        frames[(firstFrame + frameCount) % MaxFrames] = frame;
+        frameCount++;
+        return true;
+    }
+
+    private PackedObject Packed(PrimitiveMesh mesh, Material material, bool cast, bool receive, Vector3 position, Quaternion rotation, Vector3 scale) => new()
+    {
+        Mesh = (byte)mesh, Look = LookNumber(material),
+        Flags = (byte)((cast ? 1 : 0) | (receive ? 2 : 0)),
+        Position = position, Scale = scale,
+        X = Pack(rotation.X), Y = Pack(rotation.Y), Z = Pack(rotation.Z), W = Pack(rotation.W),
+    };
 
     private static short Pack(float unit) => (short)MathF.Round(Math.Clamp(unit, -1f, 1f) * short.MaxValue);
 

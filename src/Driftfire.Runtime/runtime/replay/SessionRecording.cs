@@ -83,6 +83,8 @@ public sealed class SessionRecording
             if (end < 0) break;
             var line = Encoding.UTF8.GetString(bytes, pos, end - pos);
             pos = end + 1;
+            if (lines.Count == 0 && line == DrawnHistoryFile.FormatLine)
+                throw new RecordingFileException($"'{name}' is a saved instant replay, not a session recording: watch it with --watch");
             if (lines.Count == 0 && line != FormatLine)
                 throw new RecordingFileException($"'{name}' is not a Driftfire session recording (its first line should be \"{FormatLine}\")");
             if (line == DataLine) return FromHeader(lines, bytes.AsSpan(pos), name, anyVersion);

@@ -123,6 +123,9 @@ public sealed partial class GameRuntime
     /// <summary>When set, what each frame would draw is kept for the instant replay (the desktop keeps one).</summary>
     public DrawnHistory DrawnHistory { get; set; }
 
+    /// <summary>A saved replay to watch: the level's instant replay plays it as soon as the level runs (it survives the level's load).</summary>
+    public DrawnHistory ReplayToWatch { get; set; }
+
     // ---- scenes ----
 
     internal void ReplaceScene(string name, Action<Scene> build)
@@ -300,7 +303,11 @@ public sealed partial class GameRuntime
             for (int i = 0; i < count; i++)
             {
                 var b = screenPassSteps[i];
-                if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) Run(b, MomentSet.ScreenPass);
+                if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled)
+                {
+                    Rendering.ScreenPass.Drawing = b;
+                    Run(b, MomentSet.ScreenPass);
+                }
             }
         }
         finally { Rendering.ScreenPass.Close(); }

@@ -115,16 +115,39 @@ public sealed class SceneObject
     /// <summary>This object and all its descendants, depth first, parents before children.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
+        // One walk with its own stack, not an iterator per level: a deep tree costs two objects, not one per object.
+        var pending = new Stack<(SceneObject parent, int next)>();
         yield return this;
-        foreach (var c in children)
-            foreach (var d in c.SelfAndDescendants()) yield return d;
+        pending.Push((this, 0));
+        while (pending.Count > 0)
+        {
+            var (parent, next) = pending.Pop();
+            if (next >= parent.children.Count) continue;
+            pending.Push((parent, next + 1));
+            var child = parent.children[next];
+            yield return child;
+            pending.Push((child, 0));
+        }
     }
 
     /// <summary>Adds this object and all its descendants to the list, in the order of <see cref="SelfAndDescendants"/>, without an iterator.</summary>
     internal void AddSelfAndDescendants(List<SceneObject> into)
     {
         into.Add(this);
-        for (int i = 0; i < children.Count; i++) children[i].AddSelfAndDescendants(into);
+        if (children.Count == 0) return;
+        // Without recursion, so a tree built deep by code cannot overflow the stack.
+        var pending = ScratchLists<(SceneObject parent, int next)>.Rent();
+        pending.Add((this, 0));
+        while (pending.Count > 0)
+        {
+            var (parent, next) = pending[^1];
+            if (next >= parent.children.Count) { pending.RemoveAt(pending.Count - 1); continue; }
+            pending[^1] = (parent, next + 1);
+            var child = parent.children[next];
+            into.Add(child);
+            if (child.children.Count > 0) pending.Add((child, 0));
+        }
+        ScratchLists<(SceneObject parent, int next)>.Return(pending);
     }
 
     internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
