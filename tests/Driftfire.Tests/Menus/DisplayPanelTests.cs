@@ -91,4 +91,21 @@ public class DisplayPanelTests
         Assert.Equal(new WindowRequest(null, null, FullScreenMode.FullScreenWindow), DisplayPreferences.StartWindow(none, settings));
         Assert.Equal(2048, DisplayPreferences.ShadowMapSize(settings));
     }
+
+    [Fact]
+    public void UpAndDownWalkEveryControlInReadingOrder()
+    {
+        var s = Opened();
+        var ui = s.Runtime.Canvases;
+        string[] order = { "Mode/Choice", "Size/Choice", "VSync", "FieldOfView/Slider", "Bloom", "ShadowQuality/Choice", "Back" };
+        string Focused() => ui.Focused.Object.Parent.Name == "Display" ? ui.Focused.Object.Name : ui.Focused.Object.Parent.Name + "/" + ui.Focused.Object.Name;
+
+        Assert.Equal(order[0], Focused());
+        var down = new List<string> { Focused() };
+        for (int i = 1; i < order.Length; i++) { ui.Navigate(NavigationMove.Down); down.Add(Focused()); }
+        Assert.Equal(order, down);
+        var up = new List<string> { Focused() };
+        for (int i = 1; i < order.Length; i++) { ui.Navigate(NavigationMove.Up); up.Add(Focused()); }
+        Assert.Equal(order.Reverse(), up);
+    }
 }

@@ -230,10 +230,17 @@ public sealed class CanvasSystem
         return false;
     }
 
-    /// <summary>The nearest selectable widget in the direction, favouring ones straight ahead.</summary>
+    /// <summary>
+    /// The selectable widget a move goes to. Up and down go to the nearest row in that direction
+    /// and, in it, the control closest sideways: a panel of two columns is walked in reading order,
+    /// where weighing sideways distance alone would skip a narrow control in one column for a row
+    /// farther on in the other. Left and right take the nearest one, favouring ones straight ahead.
+    /// </summary>
     private Widget Neighbour(Widget from, NavigationMove move)
     {
-        var origin = from.ScreenRect.Center;
+        var fromRect = from.ScreenRect;
+        var origin = fromRect.Center;
+        bool vertical = move is NavigationMove.Up or NavigationMove.Down;
         var dir = move switch
         {
             NavigationMove.Up => Vector2.UnitY,
@@ -241,16 +248,27 @@ public sealed class CanvasSystem
             NavigationMove.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
+        var order = PaintOrder();
+        // Controls whose centres lie within half the current one's height count as one row.
+        float rowBand = Math.Max(1f, fromRect.Height * 0.5f);
+        float nearestRow = float.MaxValue;
+        if (vertical)
+            foreach (var w in order)
+            {
+                if (w == from || !CanFocus(w)) continue;
+                float ahead = Vector2.Dot(w.ScreenRect.Center - origin, dir);
+                if (ahead > 1f && ahead < nearestRow) nearestRow = ahead;
+            }
         Widget best = null;
         float bestScore = float.MaxValue;
-        foreach (var w in PaintOrder())
+        foreach (var w in order)
         {
             if (w == from || !CanFocus(w)) continue;
             var offset = w.ScreenRect.Center - origin;
             float ahead = Vector2.Dot(offset, dir);
-            if (ahead <= 1f) continue;
+            if (ahead <= 1f || (vertical && ahead > nearestRow + rowBand)) continue;
             float side = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
-            float score = ahead + side * 2f;
+            float score = vertical ? side + ahead * 0.001f : ahead + side * 2f;
             if (score < bestScore) { bestScore = score; best = w; }
         }
         return best;
