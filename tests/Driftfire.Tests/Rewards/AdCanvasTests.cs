@@ -68,6 +68,21 @@ public class AdCanvasTests
     }
 
     [Fact]
+    public void OpenedByItsKeyTheDialogsFirstEnterWatchesTheVideo()
+    {
+        var s = new RefillSession();
+        s.Host.Input.SetKey(KeyCode.V, true);
+        s.Host.Step();
+        s.Host.Input.SetKey(KeyCode.V, false);
+        Assert.True(s.ContinueDialogShown);
+        s.Host.BeforeFrame = _ => s.Host.Input.CanvasNavigation = NavigationMove.Submit;
+        s.Host.Step();
+        s.Host.BeforeFrame = null;
+        Assert.False(s.ContinueDialogShown);
+        Assert.Equal(1, s.Service.Shows);
+    }
+
+    [Fact]
     public void TheRewardDialogOffersOnlyTheGunsThePlayerCarries()
     {
         var s = new RefillSession();
