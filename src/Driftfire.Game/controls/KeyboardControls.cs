@@ -40,6 +40,13 @@ public sealed class KeyboardControls : Behaviour
     public string waitingFor;
     public int waitingSlot;
     private long waitingSince;
+    private long waitEndedAt = -1;
+
+    /// <summary>
+    /// Whether this frame's keys are the panel's: it waits for one, or a wait ended on one this
+    /// frame (the Escape that cancelled a wait, or was bound to pause, is not also a way out of the panel).
+    /// </summary>
+    public bool KeepsKeys => waitingFor != null || waitEndedAt == Time.FrameCount;
 
     private static readonly KeyCode[] Bindable =
         Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k < KeyCode.JoystickButton0).ToArray();
@@ -97,6 +104,7 @@ public sealed class KeyboardControls : Behaviour
 
     private void StopWaiting()
     {
+        if (waitingFor != null) waitEndedAt = Time.FrameCount;
         waitingFor = null;
         Runtime.Canvases.Suspended = false;
     }

@@ -69,6 +69,7 @@ public sealed class MainMenu : Behaviour
 
     protected override void OnFrame()
     {
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
         if (levelToLoad == null) return;
         var level = levelToLoad;
         levelToLoad = null;
@@ -198,6 +199,21 @@ public sealed class MainMenu : Behaviour
     }
 
     public void ExitButtonClick() => Scenes.Quit();
+
+    /// <summary>
+    /// Escape: closes an open list, or leaves the panel the way its back button does (the gamepad
+    /// screen's saves). The keyboard panel keeps the Escape that cancels a wait or binds pause.
+    /// </summary>
+    private void Back()
+    {
+        if (Runtime.Canvases.OpenDropdown != null) { Runtime.Canvases.CloseDropdown(); return; }
+        if (gamePadMenu.ActiveSelf) MainMenuBtnClickGamepad();
+        else if (keyboardMenu != null && keyboardMenu.ActiveSelf)
+        {
+            if (!(Object.Get<KeyboardControls>()?.KeepsKeys ?? false)) MainMenuBtnClick();
+        }
+        else if (settingsMenu.ActiveSelf || (displayMenu != null && displayMenu.ActiveSelf)) MainMenuBtnClick();
+    }
 
     /// <summary>Shows one panel and hides the others.</summary>
     private void Show(SceneObject panel)

@@ -159,4 +159,54 @@ public class MainMenuTests
         s.Runtime.Canvases.Navigate(NavigationMove.Submit);
         Assert.False(s.MainMenu.rightClickWeaponToggle.IsOn);
     }
+
+    [Theory]
+    [InlineData("SettingsButton", "Settings")]
+    [InlineData("DisplayButton", "Display")]
+    [InlineData("KeyboardButton", "Keyboard")]
+    [InlineData("GamepadButton", "Gamepad")]
+    public void EscapeGoesBackToTheMainPanel(string button, string panel)
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/" + button);
+        Assert.True(s.Menu.FindChild(panel).ActiveSelf);
+        s.Press(KeyCode.Escape);
+        Assert.True(s.MainMenu.mainMenu.ActiveSelf);
+        Assert.False(s.Menu.FindChild(panel).ActiveSelf);
+        if (panel == "Gamepad") Assert.False(s.Gamepad.menuActive);   // left the way its back button leaves
+        Assert.Same(s.Widget<ButtonWidget>("Menu/Main/Levels/Playground"), s.Runtime.Canvases.Focused);
+    }
+
+    [Fact]
+    public void OnTheKeyboardPanelEscapeFirstEndsAWaitOrBindsPause()
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/KeyboardButton");
+        s.Click("Menu/Keyboard/Rows/Fire/Primary");
+        s.Press(KeyCode.Escape);
+        Assert.True(s.MainMenu.keyboardMenu.ActiveSelf);   // the wait ended, the panel stays
+        Assert.Null(s.Menu.Get<KeyboardControls>().waitingFor);
+
+        s.Click("Menu/Keyboard/Rows/Pause/Secondary");
+        s.Press(KeyCode.Escape);
+        Assert.True(s.MainMenu.keyboardMenu.ActiveSelf);
+        Assert.Equal(KeyCode.Escape, s.Runtime.Input.Bindings.Key(KeyBindings.Pause, 1));
+
+        s.Press(KeyCode.Escape);
+        Assert.True(s.MainMenu.mainMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeOverAnOpenListClosesTheListOnly()
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/DisplayButton");
+        var list = s.Widget<DropdownWidget>("Menu/Display/Mode/Choice");
+        s.Runtime.Canvases.SetFocus(list);
+        s.Runtime.Canvases.Navigate(NavigationMove.Submit);
+        Assert.True(list.IsExpanded);
+        s.Press(KeyCode.Escape);
+        Assert.False(list.IsExpanded);
+        Assert.True(s.MainMenu.displayMenu.ActiveSelf);
+    }
 }

@@ -184,6 +184,9 @@ public sealed class CanvasSystem
         if (viaSubmit) w.Submit(); else w.Click();
     }
 
+    /// <summary>Closes the open dropdown's list without choosing (Escape on a menu).</summary>
+    public void CloseDropdown() => Close();
+
     private void Close()
     {
         if (openDropdown != null) openDropdown.IsExpanded = false;
