@@ -5,7 +5,8 @@ namespace Driftfire.Game;
 /// <summary>
 /// The card that tells a new player how to look, fly, fire, switch guns and pause. It shows on
 /// entering a level until the player has dismissed it once; any key, button, wheel turn or touch
-/// dismisses it. The pause panel's controls button shows it again.
+/// dismisses it. The pause panel's controls button shows it again. While it shows, the widgets
+/// behind it (the pause panel's buttons) take no press: the press that dismisses it is its own.
 /// </summary>
 public sealed class ControlsCard : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class ControlsCard : Behaviour
     protected override void OnBeforeFirstFrame()
     {
         card.SetActive(false);
+        if (Runtime.Canvases.Modal == card) Runtime.Canvases.Modal = null;
         if (Settings.Read(OptionKeys.ControlsCardSeen) != 1) Show();
     }
 
@@ -33,6 +35,7 @@ public sealed class ControlsCard : Behaviour
         waysText.Text = ways;
         if (footerText != null) footerText.Text = Input.MousePresent ? "Press any key to play" : "Tap to play";
         card.SetActive(true);
+        Runtime.Canvases.Modal = card;
         shownAt = Time.FrameCount;
     }
 
@@ -41,6 +44,7 @@ public sealed class ControlsCard : Behaviour
         // The press that opened the card is not the one that closes it.
         if (!Showing || Time.FrameCount <= shownAt + 1 || !AnyInput()) return;
         card.SetActive(false);
+        if (Runtime.Canvases.Modal == card) Runtime.Canvases.Modal = null;
         if (Settings.Read(OptionKeys.ControlsCardSeen) != 1) Settings.Write(OptionKeys.ControlsCardSeen, 1);
     }
 

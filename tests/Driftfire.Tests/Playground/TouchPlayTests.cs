@@ -12,6 +12,7 @@ public class TouchPlayTests
         host.Runtime.Screen.Width = 1280;
         host.Runtime.Screen.Height = 720;
         host.Input.MousePresent = false;
+        host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
         ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
         host.Runtime.Scenes.LoadNow("Playground");
         host.Step(2);

@@ -15,6 +15,8 @@ internal sealed class RefillSession
     {
         Playground = new PlaygroundSession(runtime =>
         {
+            // A returning player: the first visit's controls card would take the first click.
+            runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
             before?.Invoke(runtime.Settings);
             service?.Invoke(runtime.RewardedVideo as ScriptedRewardedVideo);
             platform?.Invoke(runtime);

@@ -24,6 +24,11 @@ public class WidgetLayoutTests
     // A widget pinned to the top-right corner keeps its margin and grows with the window height.
     [InlineData(1280, 720, 1060, 640, 200, 60)]
     [InlineData(2560, 1440, 2120, 1280, 400, 120)]
+    // Wider than 16:9 still follows the height.
+    [InlineData(2560, 720, 2340, 640, 200, 60)]
+    // 4:3 and portrait windows shrink the canvas to their width so nothing is cut off.
+    [InlineData(800, 600, 662.5f, 550, 125, 37.5f)]
+    [InlineData(640, 900, 530, 860, 100, 30)]
     public void AnchoredWidgetsScaleWithTheWindow(int w, int h, float x, float y, float width, float height)
     {
         var (_, canvas) = Screen(w, h);

@@ -47,6 +47,4 @@ internal static class Critters
         obj.AddComponent(generator);
         return obj;
     }
-
-    public static int Alive(Arena arena, string name) => arena.Count(name);
 }

@@ -43,7 +43,10 @@ public sealed class NavigationAgent : Behaviour
         set
         {
             destination = value;
-            if (!planWanted && Vector3.DistanceSquared(value, plannedFor) > 1e-6f) planWanted = true;
+            // A walker on its way keeps it while the destination stays near where it was found for;
+            // one at the end of its way sets out for any new point.
+            float moved = Vector3.DistanceSquared(value, plannedFor);
+            if (moved > RepathDistance * RepathDistance || (!HasPath && moved > 1e-4f)) planWanted = true;
         }
     }
 
@@ -52,13 +55,6 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>Whether it has a way to follow (it may still be standing, at the end of it).</summary>
     public bool HasPath => cornerIndex < corners.Count;
-
-    /// <summary>Whether it stands on walkable ground.</summary>
-    public bool OnGround => span >= 0;
-
-    /// <summary>The corners still ahead, the last one the destination's place on the ground.</summary>
-    public int CornerCount => corners.Count - cornerIndex;
-    public Vector3 Corner(int i) => corners[cornerIndex + i];
 
     /// <summary>The length of the way still ahead.</summary>
     public float RemainingDistance

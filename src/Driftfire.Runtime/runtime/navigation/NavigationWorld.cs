@@ -39,9 +39,6 @@ public sealed class NavigationWorld
     /// <summary>Cells the last <see cref="FindPath(Vector3, Vector3, List{Vector3})"/> expanded.</summary>
     public int LastExpanded => queries?.LastExpanded ?? 0;
 
-    /// <summary>Agents waiting for a search, the one being searched for included.</summary>
-    public int PendingSearches => waiting.Count + (searching != null ? 1 : 0);
-
     /// <summary>Bakes the grid if the running scene has none yet.</summary>
     public void EnsureBaked()
     {

@@ -63,7 +63,7 @@ public sealed class Transform
         Moved();
     }
 
-    public Matrix4x4 LocalToWorld => World;
+    public Matrix4x4 LocalToWorld => Matrix4x4.Transpose(WorldTransposed);
 
     // ---- the world matrix, kept while neither this transform nor one above it has changed ----
 
@@ -75,12 +75,9 @@ public sealed class Transform
     private long cachedParentStamp;
     /// <summary>New, and unique among all transforms, each time the world matrix is remade.</summary>
     private long worldStamp;
-    private Matrix4x4 world;
+    // Kept only transposed (as the GPU reads it, and every frame of drawing needs it): one matrix per object, not two.
     private Matrix4x4 worldTransposed;
     private float worldMaxScale;
-
-    /// <summary>The world matrix (row vectors, as System.Numerics), remade only after a change.</summary>
-    internal ref readonly Matrix4x4 World { get { RefreshWorld(); return ref world; } }
 
     /// <summary>The world matrix transposed, column-major as the GPU reads it.</summary>
     internal ref readonly Matrix4x4 WorldTransposed { get { RefreshWorld(); return ref worldTransposed; } }
@@ -108,7 +105,7 @@ public sealed class Transform
         if (cachedPoseVersion == poseVersion && cachedParentStamp == parentStamp) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         // A root's world matrix is its local one: no product with the identity.
-        world = parent == null ? local : local * parent.world;
+        var world = parent == null ? local : local * Matrix4x4.Transpose(parent.worldTransposed);
         worldTransposed = Matrix4x4.Transpose(world);
         float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();

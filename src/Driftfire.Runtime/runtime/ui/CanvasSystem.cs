@@ -29,6 +29,19 @@ public sealed class CanvasSystem
     /// </summary>
     public bool Suspended { get; set; }
 
+    /// <summary>
+    /// A card or dialog drawn over everything else: while it shows, the pointer and the focus reach
+    /// only the widgets under it, so a press meant for it cannot land on a button behind it.
+    /// </summary>
+    public SceneObject Modal { get; set; }
+
+    private bool Reachable(Widget w)
+    {
+        var modal = Modal;
+        if (modal == null || !modal.IsAlive || !modal.ActiveInHierarchy) return true;
+        return IsUnder(w.Object, modal);
+    }
+
     /// <summary>Whether the pointer is over a selectable widget or an open list (the game should not fire then).</summary>
     public bool PointerOverWidget { get; private set; }
 
@@ -70,7 +83,7 @@ public sealed class CanvasSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var w = order[i];
-            if (w.IsSelectable && w.Interactable && w.ScreenRect.Contains(point)) return w;
+            if (w.IsSelectable && w.Interactable && Reachable(w) && w.ScreenRect.Contains(point)) return w;
         }
         return null;
     }
@@ -120,6 +133,13 @@ public sealed class CanvasSystem
     public void Navigate(NavigationMove move)
     {
         if (move == NavigationMove.None || Suspended) return;
+        // Behind a card the focus stays where it was for when the card goes, but takes no move.
+        if (Focused != null && !Reachable(Focused))
+        {
+            var first = FirstSelectable();
+            if (first != null) SetFocus(first);
+            return;
+        }
         if (Focused != null && !IsUsable(Focused)) SetFocus(null);
         var dropdown = OpenDropdown;
         if (dropdown != null && move != NavigationMove.Submit)
@@ -176,8 +196,8 @@ public sealed class CanvasSystem
         return -1;
     }
 
-    private static bool IsUsable(Widget w) =>
-        w.Object != null && w.Object.IsAlive && w.Object.ActiveInHierarchy && w.Enabled && w.Interactable;
+    private bool IsUsable(Widget w) =>
+        w.Object != null && w.Object.IsAlive && w.Object.ActiveInHierarchy && w.Enabled && w.Interactable && Reachable(w);
 
     /// <summary>Puts the focus on the first control of a panel in reading order (none when it has none).</summary>
     public void FocusFirstIn(SceneObject panel)
@@ -186,7 +206,7 @@ public sealed class CanvasSystem
         if (first != null || (Focused != null && !IsUsable(Focused))) SetFocus(first);
     }
 
-    private static bool CanFocus(Widget w) => w.IsSelectable && w.Interactable && w.Navigable;
+    private bool CanFocus(Widget w) => w.IsSelectable && w.Interactable && w.Navigable && Reachable(w);
 
     private Widget FirstSelectable(SceneObject within = null)
     {
