@@ -21,9 +21,17 @@ public sealed class ShrinkNearCamera : Behaviour
 
     protected override void OnCreated()
     {
-        parts = Object.Children.Select(c => c.Transform).ToArray();
-        fullPositions = parts.Select(p => p.LocalPosition).ToArray();
-        fullScales = parts.Select(p => p.LocalScale).ToArray();
+        // Plain loops: every round fired makes these, and a query would add its iterators to each shot.
+        var children = Object.Children;
+        parts = new Transform[children.Count];
+        fullPositions = new Vector3[children.Count];
+        fullScales = new Vector3[children.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = children[i].Transform;
+            fullPositions[i] = parts[i].LocalPosition;
+            fullScales[i] = parts[i].LocalScale;
+        }
         fullRadius = LookRadius();
         Fit();
     }

@@ -70,6 +70,8 @@ internal sealed class DesktopApp : GameHost
         if (!Load(firstScene)) return 1;
 
         while (!finished && !window.CloseRequested && !runtime.Scenes.QuitRequested) RunFrame();
+        // A high score of the last moments is in the settings journal; leave with it in the file itself.
+        runtime.Settings.WaitForQuickSaves();
         return exitCode;
     }
 

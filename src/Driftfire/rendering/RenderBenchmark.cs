@@ -95,7 +95,9 @@ internal static class RenderBenchmark
                 cpu += Cpu() - c0;
             }
             int rounds = Math.Max(3, frames / 20), perBlock = 20;
-            for (int round = -1; round < rounds; round++)
+            // Warm-up rounds first: long enough for the runtime to finish compiling the hot loops.
+            const int warmupRounds = 10;
+            for (int round = -warmupRounds; round < rounds; round++)
             {
                 for (int side = 0; side < 2; side++)
                 {

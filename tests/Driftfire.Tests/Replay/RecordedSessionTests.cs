@@ -74,4 +74,14 @@ public class ReplayCommandLineTests
         Assert.Equal(1, bad.ExitCode);
         Assert.Equal("Driftfire: cannot replay: 'broken.rec' is damaged: its checksum does not match", bad.Errors.Trim().Replace(broken, "broken.rec"));
     }
+
+    [Theory]
+    [InlineData("--replay", "--headless", "Driftfire: cannot replay: no recording file was named")]
+    [InlineData("--watch", "--windowed", "Driftfire: cannot watch: no replay file was named")]
+    public void AnEmptyFileNameIsOneClearLine(string option, string mode, string line)
+    {
+        using var data = new Content.TemporaryFolder();
+        var run = GameProcess.Run(new[] { mode, option, "", "--data-dir", data.Path });
+        Assert.Equal((1, line), (run.ExitCode, run.Errors.Trim()));
+    }
 }

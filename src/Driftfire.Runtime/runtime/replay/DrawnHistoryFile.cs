@@ -70,6 +70,7 @@ public static class DrawnHistoryFile
     /// <summary>Reads a saved replay: the level it shows and its frames. A file that is not one, or is damaged, is a <see cref="RecordingFileException"/>.</summary>
     public static (string scene, DrawnHistory history) Load(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new RecordingFileException("no replay file was named");
         var info = new FileInfo(path);
         if (!info.Exists) throw new RecordingFileException($"there is no replay at '{path}'");
         if (info.Length > 1L << 30) throw new RecordingFileException($"'{path}' is too large to be a saved replay");

@@ -66,6 +66,7 @@ public sealed class SessionRecording
 
     public static SessionRecording Load(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new RecordingFileException("no recording file was named");
         var info = new FileInfo(path);
         if (!info.Exists) throw new RecordingFileException($"there is no recording at '{path}'");
         if (info.Length > MaxFileBytes) throw new RecordingFileException($"'{path}' is too large to be a recording");
