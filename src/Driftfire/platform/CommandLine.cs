@@ -83,7 +83,7 @@ public sealed class CommandLine
                 var text = Next();
                 if (text == null) return null;
                 if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min) return v;
-                c.Error ??= $"{a} needs a whole number of at least {min}, not '{text}'";
+                c.Error ??= min == int.MinValue ? $"{a} needs a whole number, not '{text}'" : $"{a} needs a whole number of at least {min}, not '{text}'";
                 return null;
             }
             switch (a)

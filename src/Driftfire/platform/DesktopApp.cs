@@ -114,7 +114,7 @@ internal sealed class DesktopApp : GameHost
             painter.PaintScreenPass(runtime.Rendering.ScreenPass);
         }
         drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
-        if (overlay) painter.PaintOverlay(OverlayLines(renderer));
+        if (overlay) painter.PaintOverlay(OverlayLines(renderer), drawn.Canvases);
         if (screenshotNow && screenshots.Capture() is { } saved) note.Show($"Saved screenshot {saved}", $"Saved screenshot {Path.GetFileName(saved)}", Raylib.GetTime());
         if (note.At(Raylib.GetTime()) is { } shown) painter.PaintNote(shown.text, shown.shortText, shown.alpha);
 

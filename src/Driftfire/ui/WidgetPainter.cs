@@ -143,14 +143,15 @@ internal sealed unsafe class WidgetPainter : IDisposable
     /// The F3 figures, on the left below the HUD's score lines (which take the top 13 % of the
     /// screen), so switching them on never hides the score.
     /// </summary>
-    public void PaintOverlay(IReadOnlyList<string> lines)
+    /// <summary>The frame-time lines in a box where it hides the least of the canvases.</summary>
+    public void PaintOverlay(IReadOnlyList<string> lines, CanvasSystem ui)
     {
         const float size = 18;
-        float top = MathF.Round(Raylib.GetScreenHeight() * 0.13f) + 8;
-        float width = lines.Max(l => Raylib.MeasureTextEx(font, l, size, 0).X) + 20;
-        Raylib.DrawRectangleRounded(new Rectangle(8, top, width, lines.Count * (size + 4) + 14), 0.12f, 6, new Raylib_cs.Color(0, 0, 0, 170));
+        var box = new Vector2(lines.Max(l => Raylib.MeasureTextEx(font, l, size, 0).X) + 20, lines.Count * (size + 4) + 14);
+        var at = OverlayPlacement.Choose(box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ui.PaintOrder());
+        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, box.X, box.Y), 0.12f, 6, new Raylib_cs.Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++)
-            Raylib.DrawTextEx(font, lines[i], new Vector2(18, top + 7 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
+            Raylib.DrawTextEx(font, lines[i], new Vector2(at.X + 10, at.Y + 7 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
     }
 
     /// <summary>A short note centred above the bottom of the screen, in its short form when the whole line is too wide.</summary>

@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData("--resolution 10x10", "--resolution needs WIDTHxHEIGHT")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
     [InlineData("--scene --windowed", "--scene needs a value")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot x.png", "--screenshot needs a window")]
