@@ -19,7 +19,10 @@ data=$(mktemp -d)
 dotnet src/Driftfire/bin/Release/net10.0/Driftfire.dll --scene "$level" --windowed --resolution 1280x720 \
   --record "$out" --frames "$frames" --data-dir "$data" >/dev/null 2>&1 &
 game=$!
-sleep 5
+# Wait for the window, then a while longer: under software rendering the first frames are slow.
+xdotool search --sync --name Driftfire >/dev/null
+sleep 12
+xdotool key space; sleep 1
 look() { xdotool mousemove_relative -- "$1" "$2"; sleep 0.2; }
 fire() { xdotool mousedown 1; sleep "$1"; xdotool mouseup 1; }
 look 30 5; look 30 5; fire 2

@@ -132,7 +132,14 @@ public sealed class InstantReplay : Behaviour
         var name = "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
         var path = Files.PathOf(name);
         var write = DrawnHistoryFile.Snapshot(history, Scenes.ActiveSceneName);
-        saving = Task.Run(() => { write(path); return path; });
+        // A foreground thread, so a game quit right after the key still finishes the file.
+        var done = new TaskCompletionSource<string>();
+        new Thread(() =>
+        {
+            try { write(path); done.SetResult(path); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = false, Name = "instant replay save" }.Start();
+        saving = done.Task;
     }
 
     private void ReportSave()

@@ -4,7 +4,8 @@ namespace Driftfire.Tests.Creatures;
 
 /// <summary>
 /// A scripted visit to the Creatures level: the player waits at the start while the ants find
-/// their way to it, then brings a drone down with the Machine Gun and breaks it where it fell.
+/// their way to it, breaks one with the Ball Gun, then brings a drone down with the Machine Gun
+/// and breaks it where it fell.
 /// </summary>
 public class CreaturesPlaythroughTests
 {
@@ -34,6 +35,20 @@ public class CreaturesPlaythroughTests
         Assert.InRange(s.Ants.Count, 4, UnitGenerator.MaxUnits);
         foreach (var ant in arrived.Where(a => a.IsAlive))
             Assert.True(Vector3.Distance(ant.Transform.Position, player.Transform.Position) >= 4f, "an ant walked into the player");
+
+        // The Ball Gun breaks the nearest ant for its points; the nests keep sending more.
+        var nearest = s.Ants.OrderBy(a => Vector3.Distance(a.Transform.Position, player.Transform.Position)).First();
+        int before = s.Hud.playerScore;
+        s.Host.Input.SetButton("Fire", true);
+        bool broken = s.Host.StepUntil(() =>
+        {
+            if (nearest.IsAlive) s.AimAt(nearest.Transform.Position + new Vector3(0, 0.6f, 0));
+            return !nearest.IsAlive;
+        }, 600);
+        s.Host.Input.SetButton("Fire", false);
+        s.Host.Step();
+        Assert.True(broken, "the Ball Gun never broke the ant");
+        Assert.True(s.Hud.playerScore >= before + 30);
 
         // The nearest drone, brought down by one burst of the Machine Gun.
         for (int i = 0; i < 5; i++) s.NextGun();

@@ -28,14 +28,16 @@ public class NavigationTests
         MathF.Abs(p.X - centre.X) < size.X / 2 + margin && MathF.Abs(p.Z - centre.Z) < size.Z / 2 + margin && p.Y < centre.Y + size.Y / 2;
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 3f)] // the slowest frame the clock lets through
-    public void AWalkerGoesRoundAWallToReachWhatIsBehindIt(float frameTime)
+    [InlineData(1f / 60f, 1500)]
+    [InlineData(1f / 3f, 1500)] // the slowest frame the clock lets through
+    [InlineData(1f / 60f, 40)] // a search spread over dozens of frames
+    public void AWalkerGoesRoundAWallToReachWhatIsBehindIt(float frameTime, int cellsPerFrame)
     {
         var wallCentre = new Vector3(-3.5f, 1.5f, 0);
         var wallSize = new Vector3(23, 3, 1);
         var (arena, agent) = Yard(new Vector3(0, 0, -8), s => Wall(s, wallCentre, wallSize));
         arena.Host.FrameTime = frameTime;
+        arena.Runtime.Navigation.CellsPerFrame = cellsPerFrame;
         var goal = new Vector3(0, 0, 8);
         agent.Destination = goal;
         float walked = 0f;
