@@ -48,6 +48,12 @@ public sealed class ControlsCard : Behaviour
         if (Settings.Read(OptionKeys.ControlsCardSeen) != 1) Settings.Write(OptionKeys.ControlsCardSeen, 1);
     }
 
+    // A reload while it shows must not leave the canvases holding on to it.
+    protected override void OnDestroyed()
+    {
+        if (Runtime.Canvases.Modal == card) Runtime.Canvases.Modal = null;
+    }
+
     private bool AnyInput()
     {
         if (Input.ScrollWheel != 0f) return true;
