@@ -15,6 +15,8 @@ shot() {
   local game=$!
   # The pointer must rest on the button a moment before the press, and the press last ~0.2 s.
   if [ -n "$x" ]; then
+    # Wait for the window, then for its first slow frames (software rendering draws a few a second).
+    xdotool search --sync --name Driftfire >/dev/null
     sleep 8
     xdotool mousemove "$x" "$y"; sleep 0.3; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
     sleep 0.3; xdotool mousemove 1270 10

@@ -5,14 +5,6 @@ namespace Driftfire.Tests.Playground;
 /// <summary>The instant replay in the shipped Playground: kept frames are bounded, played back on stand-ins, and everything goes back.</summary>
 public class InstantReplayTests
 {
-    private static void Press(PlaygroundSession s, KeyCode key)
-    {
-        s.Host.Input.SetKey(key, true);
-        s.Host.Step();
-        s.Host.Input.SetKey(key, false);
-        s.Host.Step();
-    }
-
     [Fact]
     public void TheHistoryKeepsHalfAMinuteWithinItsByteBound()
     {
@@ -42,7 +34,7 @@ public class InstantReplayTests
         int objectsBefore = s.Scene.AllObjects().Count();
         var live = s.Host.Runtime.Rendering.Renderers.Where(r => r.Enabled).ToList();
 
-        Press(s, KeyCode.F10);
+        s.Press(KeyCode.F10);
         var replay = s.Scene.FindWithTag("UserInterface").Get<InstantReplay>();
         Assert.True(replay.IsPlaying);
         Assert.Equal(0f, s.Host.Runtime.Clock.TimeScale);
@@ -53,7 +45,7 @@ public class InstantReplayTests
         s.Host.Step(30);                               // half a second of the replay goes by
         Assert.True(replay.IsPlaying);
 
-        Press(s, KeyCode.F10);
+        s.Press(KeyCode.F10);
         Assert.False(replay.IsPlaying);
         Assert.Equal(1f, s.Host.Runtime.Clock.TimeScale);
         Assert.All(live, r => Assert.True(r.Enabled || !r.Object.IsAlive));
@@ -68,7 +60,7 @@ public class InstantReplayTests
         var s = new PlaygroundSession();
         s.Host.Runtime.DrawnHistory = new DrawnHistory();
         s.Host.Step(120);
-        Press(s, KeyCode.F9);
+        s.Press(KeyCode.F9);
         // The file is written off the main thread: give it real time, however busy the machine is.
         var deadline = DateTime.UtcNow.AddSeconds(30);
         bool Saved() => s.Host.Log.Lines.Any(l => l.text.StartsWith("Saved the instant replay", StringComparison.Ordinal));

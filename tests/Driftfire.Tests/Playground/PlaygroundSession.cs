@@ -84,6 +84,15 @@ internal sealed class PlaygroundSession
 
     public int Destroyables => Scene.AllObjects().Count(o => o.Get<Destroyable>() != null);
 
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    public void Press(KeyCode key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Host.Input.SetKey(key, false);
+        Host.Step();
+    }
+
     private void Once(Action input)
     {
         Host.BeforeFrame = _ => input();

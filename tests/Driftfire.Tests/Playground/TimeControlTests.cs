@@ -5,28 +5,20 @@ namespace Driftfire.Tests.Playground;
 /// <summary>Slow motion and photo mode in the shipped Playground, keyed as a player would.</summary>
 public class TimeControlTests
 {
-    private static void Press(PlaygroundSession s, KeyCode key)
-    {
-        s.Host.Input.SetKey(key, true);
-        s.Host.Step();
-        s.Host.Input.SetKey(key, false);
-        s.Host.Step();
-    }
-
     [Fact]
     public void SlowMotionTogglesAQuarterSpeedAndEndsOnResume()
     {
         var s = new PlaygroundSession();
         var time = s.Host.Runtime.Clock;
-        Press(s, KeyCode.T);
+        s.Press(KeyCode.T);
         Assert.Equal((0.25f, 0.6f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
-        Press(s, KeyCode.T);
+        s.Press(KeyCode.T);
         Assert.Equal((1f, 1f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
 
-        Press(s, KeyCode.T);
-        Press(s, KeyCode.Escape);                      // the player's pause
+        s.Press(KeyCode.T);
+        s.Press(KeyCode.Escape);                      // the player's pause
         Assert.Equal(0f, time.TimeScale);
-        Press(s, KeyCode.T);                           // no slow motion while paused
+        s.Press(KeyCode.T);                           // no slow motion while paused
         Assert.Equal(0f, time.TimeScale);
         s.Hud.ResumeButtonClick();
         s.Host.Step();
@@ -42,11 +34,11 @@ public class TimeControlTests
         var gun = s.CurrentWeapon.Object.GetInChildren<MeshRenderer>().First(r => r.Enabled);
         var mover = s.Scene.AllObjects().First(o => o.Get<RigidBody>() is { IsKinematic: false } && o.Get<Destroyable>() != null);
         mover.Get<RigidBody>().Velocity = new Vector3(0, 5, 0);
-        Press(s, KeyCode.T);                           // entered from slow motion, left back into it
+        s.Press(KeyCode.T);                           // entered from slow motion, left back into it
         var before = (camera.Transform.LocalPosition, camera.Transform.LocalRotation);
         Assert.NotEmpty(s.Host.Runtime.Canvases.PaintOrder());
 
-        Press(s, KeyCode.P);
+        s.Press(KeyCode.P);
         Assert.Equal(0f, time.TimeScale);
         Assert.Empty(s.Host.Runtime.Canvases.PaintOrder());
         Assert.False(gun.Enabled);
@@ -61,7 +53,7 @@ public class TimeControlTests
         Assert.Equal(frozenAt, mover.Transform.Position);
         Assert.True(s.Host.Runtime.Screen.CursorLocked);
 
-        Press(s, KeyCode.P);
+        s.Press(KeyCode.P);
         Assert.Equal(SlowMotion.SlowScale, time.TimeScale);
         Assert.Equal(before, (camera.Transform.LocalPosition, camera.Transform.LocalRotation));
         Assert.NotEmpty(s.Host.Runtime.Canvases.PaintOrder());
@@ -84,18 +76,18 @@ public class TimeControlTests
         s.Host.Step();
         Assert.Contains("bar", ScreenTexts(s));
 
-        Press(s, KeyCode.T);
+        s.Press(KeyCode.T);
         Assert.Contains("SLOW MOTION", ScreenTexts(s));
-        Press(s, KeyCode.T);
+        s.Press(KeyCode.T);
         Assert.DoesNotContain("SLOW MOTION", ScreenTexts(s));
 
-        Press(s, KeyCode.P);
+        s.Press(KeyCode.P);
         var shown = ScreenTexts(s);
         Assert.Single(shown);                          // the hint only: no bars in a photo
         Assert.StartsWith("Photo mode", shown[0]);
         s.Host.Step(60 * 5);
         Assert.Empty(ScreenTexts(s));                  // and after a few seconds not even that
-        Press(s, KeyCode.P);
+        s.Press(KeyCode.P);
         Assert.Contains("bar", ScreenTexts(s));
     }
 }
