@@ -201,13 +201,18 @@ public sealed class MainMenu : Behaviour
     public void ExitButtonClick() => Scenes.Quit();
 
     /// <summary>
-    /// Escape: closes an open list, or leaves the panel the way its back button does (the gamepad
-    /// screen's saves). The keyboard panel keeps the Escape that cancels a wait or binds pause.
+    /// Escape: closes an open list, or leaves the panel the way its back button does; on the
+    /// gamepad screen, which offers "Save and back" and "Cancel", the way Cancel does. The keyboard
+    /// panel keeps the Escape that cancels a wait or binds pause.
     /// </summary>
     private void Back()
     {
         if (Runtime.Canvases.OpenDropdown != null) { Runtime.Canvases.CloseDropdown(); return; }
-        if (gamePadMenu.ActiveSelf) MainMenuBtnClickGamepad();
+        if (gamePadMenu.ActiveSelf)
+        {
+            Controls.SetMenuActive(false);
+            MainMenuBtnClick();
+        }
         else if (keyboardMenu != null && keyboardMenu.ActiveSelf)
         {
             if (!(Object.Get<KeyboardControls>()?.KeepsKeys ?? false)) MainMenuBtnClick();

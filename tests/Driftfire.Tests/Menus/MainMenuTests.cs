@@ -173,7 +173,7 @@ public class MainMenuTests
         s.Press(KeyCode.Escape);
         Assert.True(s.MainMenu.mainMenu.ActiveSelf);
         Assert.False(s.Menu.FindChild(panel).ActiveSelf);
-        if (panel == "Gamepad") Assert.False(s.Gamepad.menuActive);   // left the way its back button leaves
+        if (panel == "Gamepad") Assert.False(s.Gamepad.menuActive);   // left as by its Cancel button
         Assert.Same(s.Widget<ButtonWidget>("Menu/Main/Levels/Playground"), s.Runtime.Canvases.Focused);
     }
 
