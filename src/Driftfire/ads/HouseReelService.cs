@@ -41,7 +41,7 @@ internal sealed class HouseReelService : IRewardedVideoService
 
     public AdRequest BuildRequest() => AdRequest.Default;
 
-    public void Load(string adUnitId, AdRequest request, Action<RewardedAd, AdError> completed)
+    public void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> completed)
     {
         var callbacks = game.PlatformCallbacks;
         if (string.IsNullOrWhiteSpace(adUnitId))

@@ -55,7 +55,7 @@ internal sealed class FrameBatcher
     public int VisibleObjects { get; private set; }
 
     /// <summary>Culls and batches every renderer for a camera and (when casting shadows) the sun's view.</summary>
-    public void Prepare(List<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection, SceneObject holder = null)
+    public void Prepare(List<MeshRenderer> renderers, Material fallback, in Matrix4x4 cameraViewProjection, in Matrix4x4? lightViewProjection, SceneObject? holder = null)
     {
         foreach (var b in byKey.Values) b.Count = 0;
         foreach (var b in shadowByMesh) b.Count = 0;

@@ -16,7 +16,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>Full-screen content over the game (a video advertisement); the game's frames wait while it is up.</summary>
-    public IFullScreenContent FullScreenContent { get; set; }
+    public IFullScreenContent? FullScreenContent { get; set; }
 
     /// <summary>A frame under full-screen content: only the content steps; the game's own state stands still.</summary>
     private void CoveredFrame(IFullScreenContent cover, float realElapsed)

@@ -8,10 +8,10 @@ namespace Driftfire.Runtime;
 public abstract class RewardedAd
 {
     /// <summary>The player left the advertisement's full-screen content.</summary>
-    public event Action FullScreenContentClosed;
+    public event Action? FullScreenContentClosed;
 
     /// <summary>The full-screen content could not be shown; the error may be null.</summary>
-    public event Action<AdError> FullScreenContentFailed;
+    public event Action<AdError?>? FullScreenContentFailed;
 
     public bool IsDestroyed { get; private set; }
 

@@ -18,7 +18,7 @@ public interface IRewardedVideoService
     /// Asks for a rewarded advertisement of the ad unit. <paramref name="completed"/> receives the
     /// advertisement and no error, or no advertisement and the error.
     /// </summary>
-    void Load(string adUnitId, AdRequest request, Action<RewardedAd, AdError> completed);
+    void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> completed);
 }
 
 /// <summary>Targeting for a load; the game asks for nothing in particular.</summary>
@@ -66,6 +66,6 @@ public sealed class NoRewardedVideo : IRewardedVideoService
 
     public AdRequest BuildRequest() => AdRequest.Default;
 
-    public void Load(string adUnitId, AdRequest request, Action<RewardedAd, AdError> completed) =>
+    public void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> completed) =>
         callbacks.Post(() => completed?.Invoke(null, new AdError(AdError.InternalError, "No rewarded-video service on this platform")));
 }

@@ -27,7 +27,7 @@ public sealed class ScriptedRewardedVideo : IRewardedVideoService
     public int Initializations { get; private set; }
     public int Loads { get; private set; }
     public int Shows { get; private set; }
-    public string LastAdUnitId { get; private set; }
+    public string? LastAdUnitId { get; private set; }
     public IReadOnlyList<ScriptedAd> Ads => ads;
 
     private readonly List<ScriptedAd> ads = new();
@@ -40,7 +40,7 @@ public sealed class ScriptedRewardedVideo : IRewardedVideoService
 
     public AdRequest BuildRequest() => AdRequest.Default;
 
-    public void Load(string adUnitId, AdRequest request, Action<RewardedAd, AdError> completed)
+    public void Load(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> completed)
     {
         Loads++;
         LastAdUnitId = adUnitId;
@@ -58,7 +58,7 @@ public sealed class ScriptedRewardedVideo : IRewardedVideoService
     public sealed class ScriptedAd : RewardedAd, IFullScreenContent
     {
         private readonly ScriptedRewardedVideo service;
-        private Action<AdReward> onReward;
+        private Action<AdReward>? onReward;
         private int framesLeft;
 
         internal ScriptedAd(ScriptedRewardedVideo service) { this.service = service; }

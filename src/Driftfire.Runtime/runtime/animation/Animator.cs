@@ -17,14 +17,15 @@ public sealed class Animator : Behaviour
     /// <summary>Animation time so far, in seconds at playback speed 1.</summary>
     public float PlaybackTime { get; private set; }
 
-    private Transform[] targets;
-    private Vector3[] restPositions;
-    private Quaternion[] restRotations;
-    private Vector3[] restScales;
-    private int[] targetOfTrack;
-    private Vector3[] positionOffsets;
-    private Quaternion[] rotationOffsets;
-    private Vector3[] scaleOffsets;
+    // The arrays below are sized in OnBeforeFirstFrame, which the runtime runs before any frame of the animator.
+    private Transform[] targets = null!;
+    private Vector3[] restPositions = null!;
+    private Quaternion[] restRotations = null!;
+    private Vector3[] restScales = null!;
+    private int[] targetOfTrack = null!;
+    private Vector3[] positionOffsets = null!;
+    private Quaternion[] rotationOffsets = null!;
+    private Vector3[] scaleOffsets = null!;
 
     protected internal override void OnBeforeFirstFrame()
     {

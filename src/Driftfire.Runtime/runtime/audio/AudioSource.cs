@@ -10,7 +10,7 @@ public sealed class AudioSource : Component
     private bool playing;
     private float startedAt;
 
-    public SoundClip Clip;
+    public SoundClip? Clip;
     public float Volume = 1f;
     public float Pitch = 1f;
     public bool Loop;

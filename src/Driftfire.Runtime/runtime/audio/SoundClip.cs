@@ -7,7 +7,7 @@ namespace Driftfire.Runtime;
 /// </summary>
 public sealed class SoundClip
 {
-    private float[] samples;
+    private float[]? samples;
     private readonly int sampleRate = 22050;
 
     public SoundClip(string name) { Name = name; }
@@ -37,7 +37,7 @@ public sealed class SoundClip
     }
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo; stereo is mixed down).</summary>
-    public static SoundClip LoadWav(string path, string name = null)
+    public static SoundClip LoadWav(string path, string? name = null)
     {
         var (s, rate) = ReadWav(path);
         return new SoundClip(name ?? Path.GetFileNameWithoutExtension(path), s, rate);

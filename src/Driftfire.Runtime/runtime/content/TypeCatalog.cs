@@ -84,7 +84,7 @@ internal sealed class TypeCatalog
 }
 
 /// <summary>A field or property the level data can set; <see cref="Set"/> is null for a read-only event.</summary>
-internal sealed record MemberBinding(string Name, Type Type, Func<object, object> Get, Action<object, object> Set, ValueRangeAttribute Range = null);
+internal sealed record MemberBinding(string Name, Type Type, Func<object, object> Get, Action<object, object> Set, ValueRangeAttribute? Range = null);
 
 /// <summary>Spelling help for error messages.</summary>
 internal static class Names

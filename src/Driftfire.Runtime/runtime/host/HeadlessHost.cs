@@ -7,7 +7,7 @@ namespace Driftfire.Runtime;
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(RuntimeOptions options = null, float frameTime = 1f / 60f)
+    public HeadlessHost(RuntimeOptions? options = null, float frameTime = 1f / 60f)
         : base(new GameRuntime(options ?? new RuntimeOptions { Log = new GameLog(echoToStandardError: false) }))
     {
         // A headless run repeats exactly, also in another process: the physics solver's threads would

@@ -94,7 +94,7 @@ public sealed class KeyBindings
     /// Reads the lines over the defaults. A line that names no binding or no key is skipped with a
     /// warning; the rest of the file still counts. Returns how many lines were skipped.
     /// </summary>
-    public int Read(IEnumerable<string> lines, GameLog log = null)
+    public int Read(IEnumerable<string> lines, GameLog? log = null)
     {
         ResetToDefaults();
         int skipped = 0, number = 0;

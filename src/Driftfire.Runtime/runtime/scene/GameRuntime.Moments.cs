@@ -42,7 +42,7 @@ public sealed partial class GameRuntime
     private string runningMoment;
     private string runningKind;
 
-    private void Run(Behaviour b, MomentSet moment, Collision collision = null, Collider other = null)
+    private void Run(Behaviour b, MomentSet moment, Collision? collision = null, Collider? other = null)
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
         (runningBehaviour, runningMoment, runningKind) = (b, MomentName(moment), null);
@@ -127,7 +127,7 @@ public sealed partial class GameRuntime
     /// The error report. It never throws: a fault whose message, stack or object path cannot be read
     /// is still reported with what can be.
     /// </summary>
-    internal void ReportError(Component where, string moment, Exception e)
+    internal void ReportError(Component? where, string moment, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         string message = Safely(() => e.Message, "(its message could not be read)");

@@ -6,14 +6,14 @@ namespace Driftfire.Runtime;
 public sealed partial class GameRuntime
 {
     /// <summary>Clones a template into the active scene; its creation moments run before this returns.</summary>
-    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "no template to clone");
         return Clone(template.Prototype, position, rotation, parent);
     }
 
     /// <summary>Clones a template or a live object (with its children) into the active scene.</summary>
-    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (original == null) throw new ArgumentNullException(nameof(original), "no object to clone");
         var copy = Cloner.CopyTree(original);

@@ -48,7 +48,7 @@ public sealed partial class GameRuntime
     private bool removalsPending;
     private float physicsAccumulator;
 
-    public GameRuntime(RuntimeOptions options = null)
+    public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         Log = options.Log ?? new GameLog();

@@ -9,7 +9,7 @@ public static class DataFolder
     public const string EnvironmentVariable = "DRIFTFIRE_DATA_DIR";
 
     /// <summary>The folder to use; <paramref name="commandLineOverride"/> wins when it is given.</summary>
-    public static string Resolve(string commandLineOverride = null) => Resolve(commandLineOverride, Environment.GetEnvironmentVariable);
+    public static string Resolve(string? commandLineOverride = null) => Resolve(commandLineOverride, Environment.GetEnvironmentVariable);
 
     public static string Resolve(string commandLineOverride, Func<string, string> environment)
     {

@@ -72,7 +72,7 @@ internal static class AtomicFile
     /// Temporary file (named for this process, so two games never write the same one), flushed to
     /// disk, then renamed over the target. When any of it fails the temporary file is removed.
     /// </summary>
-    public static void Write(string path, string content, Action beforeRename = null)
+    public static void Write(string path, string content, Action? beforeRename = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = $"{path}.{Environment.ProcessId}{TemporarySuffix}";

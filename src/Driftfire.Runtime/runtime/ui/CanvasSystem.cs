@@ -211,7 +211,7 @@ public sealed class CanvasSystem
 
     private bool CanFocus(Widget w) => w.IsSelectable && w.Interactable && w.Navigable && Reachable(w);
 
-    private Widget FirstSelectable(SceneObject within = null)
+    private Widget FirstSelectable(SceneObject? within = null)
     {
         // The top-left-most selectable widget: reading order.
         Widget best = null;

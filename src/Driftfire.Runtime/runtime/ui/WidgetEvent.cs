@@ -11,13 +11,13 @@ public sealed class WidgetEvent
 
     public IReadOnlyList<Binding> Bindings => bindings;
 
-    public void Add(Behaviour target, string operation, object fixedArgument = null) =>
+    public void Add(Behaviour target, string operation, object? fixedArgument = null) =>
         bindings.Add(new Binding(target, operation, fixedArgument));
 
     public void Clear() => bindings.Clear();
 
     /// <summary>Calls every bound operation; a failing one is logged and the rest still run.</summary>
-    public void Invoke(object widgetValue = null)
+    public void Invoke(object? widgetValue = null)
     {
         foreach (var b in bindings.ToArray())
         {
