@@ -2,8 +2,8 @@ namespace Driftfire.Runtime;
 
 public sealed partial class GameRuntime
 {
-    private PlatformCallbacks platformCallbacks;
-    private IRewardedVideoService rewardedVideo;
+    private PlatformCallbacks? platformCallbacks;
+    private IRewardedVideoService? rewardedVideo;
 
     /// <summary>Completions of platform services, run on the main thread in a later frame.</summary>
     public PlatformCallbacks PlatformCallbacks => platformCallbacks ??= new PlatformCallbacks(this);

@@ -14,7 +14,7 @@ internal sealed class AssetSet
     private readonly Dictionary<string, SoundClip> sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> failedSounds = new(StringComparer.Ordinal);
     private readonly ContentSources sources;
-    private string materialsFile;
+    private string? materialsFile;
 
     public AssetSet(ContentSources sources) { this.sources = sources; }
 
@@ -28,14 +28,14 @@ internal sealed class AssetSet
         return Find(sounds, failedSounds, "sound", $"{sources.FolderName}/sounds", name, node);
     }
 
-    private static object Find<T>(Dictionary<string, T> table, HashSet<string> failed, string word, string where, string name, YamlNode node)
+    private static object Find<T>(Dictionary<string, T> table, HashSet<string> failed, string word, string where, string name, YamlNode node) where T : class
     {
         if (failed.Contains(name)) throw new ValueError(node, $"{word} '{name}' has problems (see {where})");
         if (table.TryGetValue(name, out var asset)) return asset;
         throw new ValueError(node, $"there is no {word} '{name}' in {where}{Names.DidYouMean(name, table.Keys)}");
     }
 
-    public void ReadMaterials(ContentFile file)
+    public void ReadMaterials(ContentFile? file)
     {
         if (file == null) return;
         materialsFile = file.Name;

@@ -8,7 +8,7 @@ namespace Driftfire.Runtime;
 /// </summary>
 internal sealed class BuildContext
 {
-    private readonly List<(YamlNode node, string field, Action resolve)> later = new();
+    private readonly List<(YamlNode node, string? field, Action resolve)> later = new();
 
     public BuildContext(string file, ContentSources sources)
     {
@@ -23,19 +23,19 @@ internal sealed class BuildContext
     /// <summary>The top of the file's trees: a scene's root objects, or a template's one root.</summary>
     public List<SceneObject> Roots { get; } = new();
     /// <summary>Templates this file uses (instances and fields), checked once every template has been built.</summary>
-    public List<(string name, YamlNode node, string field)> TemplateUses { get; } = new();
+    public List<(string name, YamlNode node, string? field)> TemplateUses { get; } = new();
 
-    public void Report(YamlNode node, string field, string message) =>
+    public void Report(YamlNode? node, string? field, string message) =>
         Problems.Add(new ContentProblem(File, (int)(node?.Start.Line ?? 1), (int)(node?.Start.Column ?? 1), field, message));
 
     /// <summary>Runs <paramref name="action"/>; a bad value becomes a problem at its node, named after <paramref name="field"/>.</summary>
-    public bool Try(string field, Action action)
+    public bool Try(string? field, Action action)
     {
         try { action(); return true; }
         catch (ValueError e) { Report(e.Node, field, e.Message); return false; }
     }
 
-    public void Later(YamlNode node, string field, Action resolve) => later.Add((node, field, resolve));
+    public void Later(YamlNode node, string? field, Action resolve) => later.Add((node, field, resolve));
 
     /// <summary>Resolves every waiting reference, in file order.</summary>
     public void ResolveReferences()
@@ -56,6 +56,6 @@ internal sealed class ContentSources
 
     public TypeCatalog Types { get; }
     public string FolderName { get; }
-    public TemplateSet Templates { get; set; }
-    public AssetSet Assets { get; set; }
+    public TemplateSet? Templates { get; set; }
+    public AssetSet? Assets { get; set; }
 }

@@ -15,7 +15,7 @@ internal sealed class ContentFile
 
     /// <summary>The file as the designer knows it, such as "content/scenes/Level1.yaml".</summary>
     public string Name { get; }
-    public YamlNode Root { get; private set; }
+    public YamlNode? Root { get; private set; }
     public IReadOnlyList<ContentProblem> Problems => problems;
     public bool HasProblems => problems.Count > 0;
 

@@ -13,7 +13,7 @@ public sealed class ContentLibrary
     private readonly GameRuntime runtime;
     private readonly TypeCatalog types;
     private readonly HashSet<string> registered = new(StringComparer.Ordinal);
-    private ContentSnapshot snapshot;
+    private ContentSnapshot snapshot = null!;
 
     private ContentLibrary(GameRuntime runtime, string folder, TypeCatalog types)
     {
@@ -28,7 +28,7 @@ public sealed class ContentLibrary
     public IReadOnlyList<ContentProblem> Problems => snapshot.Problems;
     public IEnumerable<string> SceneNames => snapshot.SceneNames;
     /// <summary>The scene the game opens with: game.yaml's firstScene, else "MainMenu" when there is one, else null.</summary>
-    public string FirstScene => snapshot.FirstScene;
+    public string? FirstScene => snapshot.FirstScene;
 
     /// <summary>Reads the content folder, registers its scenes with the runtime and logs every problem.</summary>
     public static ContentLibrary Open(GameRuntime runtime, string contentFolder, params Assembly[] assemblies)
@@ -44,7 +44,7 @@ public sealed class ContentLibrary
         ContentSnapshot.Read(Path.GetFullPath(contentFolder), new TypeCatalog(assemblies)).Problems;
 
     /// <summary>A template by name, or null when there is none or it has problems.</summary>
-    public Template FindTemplate(string name) => name == null ? null : snapshot.Sources.Templates?.Find(name);
+    public Template? FindTemplate(string? name) => name == null ? null : snapshot.Sources.Templates?.Find(name);
 
     /// <summary>
     /// Reads the content folder again and reloads the active scene from it at once (call it between
@@ -57,8 +57,8 @@ public sealed class ContentLibrary
         bool fromContent = active != null && registered.Contains(active);
         ReadAndRegister();
         if (!fromContent) return Problems;
-        if (snapshot.IsLoadable(active)) runtime.Scenes.LoadNow(active);
-        else runtime.Log.Error($"Scene '{active}' was not reloaded: {ContentException.Describe(Describable(active))}");
+        if (snapshot.IsLoadable(active!)) runtime.Scenes.LoadNow(active!);
+        else runtime.Log.Error($"Scene '{active}' was not reloaded: {ContentException.Describe(Describable(active!))}");
         return Problems;
     }
 

@@ -3,7 +3,7 @@ using YamlDotNet.RepresentationModel;
 namespace Driftfire.Runtime;
 
 /// <summary>One thing wrong with the level data: where it is (file, line, column), which field, and what is wrong.</summary>
-public sealed record ContentProblem(string File, int Line, int Column, string Field, string Message)
+public sealed record ContentProblem(string File, int Line, int Column, string? Field, string Message)
 {
     public override string ToString() =>
         Field == null ? $"{File}:{Line}:{Column}: {Message}" : $"{File}:{Line}:{Column}: {Field}: {Message}";

@@ -17,7 +17,7 @@ internal sealed class ContentSnapshot
     public ContentSources Sources { get; }
     public IReadOnlyList<ContentProblem> Problems => problems;
     public IEnumerable<string> SceneNames => scenes.Keys.Order(StringComparer.Ordinal);
-    public string FirstScene { get; private set; }
+    public string? FirstScene { get; private set; }
 
     public SceneSource Scene(string name) => scenes[name].source;
     public IReadOnlyList<ContentProblem> ProblemsOf(string scene) => scenes[scene].problems;
@@ -39,14 +39,14 @@ internal sealed class ContentSnapshot
     private void Load(string folder)
     {
         string Display(string full) => $"{Sources.FolderName}/{Path.GetRelativePath(folder, full).Replace('\\', '/')}";
-        ContentFile ReadIfThere(string relative)
+        ContentFile? ReadIfThere(string relative)
         {
             var full = Path.Combine(folder, relative);
             return File.Exists(full) ? ContentFile.Read(full, Display(full)) : null;
         }
 
         Sources.Assets = new AssetSet(Sources);
-        Sources.Assets.ReadMaterials(ReadIfThere("materials.yaml"));
+        Sources.Assets!.ReadMaterials(ReadIfThere("materials.yaml"));
         Sources.Assets.ReadSounds(Files(Path.Combine(folder, "sounds"), "*.wav").Select(f => (f, Display(f))));
         Sources.Assets.ReadPictures("previews/", Files(Path.Combine(folder, "previews"), "*.png").Select(f => (f, Display(f))));
         problems.AddRange(Sources.Assets.Problems);
@@ -81,7 +81,7 @@ internal sealed class ContentSnapshot
     }
 
     /// <summary>game.yaml names the scene the game opens with; without it, "MainMenu".</summary>
-    private void ReadGameFile(ContentFile file)
+    private void ReadGameFile(ContentFile? file)
     {
         FirstScene = scenes.ContainsKey("MainMenu") ? "MainMenu" : null;
         if (file == null) return;

@@ -28,7 +28,7 @@ internal static class FieldWriter
             {
                 if (member.Type == typeof(WidgetEvent)) { WireEvent(target, member, valueNode, site with { Field = label }); return; }
                 var assign = member.Set == null || site.Assign == null
-                    ? (Action<object>)null
+                    ? (Action<object?>?)null
                     : v => Store(member, target, v, valueNode);
                 var value = ValueReader.Read(valueNode, member.Type, site with { Field = label, Assign = assign });
                 member.Range?.Check(value, valueNode);
@@ -50,9 +50,10 @@ internal static class FieldWriter
         WidgetEventReader.Read(node, evt, site);
     }
 
-    private static void Store(MemberBinding member, object target, object value, YamlNode node)
+    private static void Store(MemberBinding member, object target, object? value, YamlNode node)
     {
-        try { member.Set(target, value); }
+        // Only events lack a setter, and they are wired in place, never stored.
+        try { member.Set!(target, value); }
         catch (TargetInvocationException e) { throw new ValueError(node, $"refused by {target.GetType().Name}: {e.InnerException?.Message ?? e.Message}"); }
         catch (ArgumentException e) { throw new ValueError(node, $"cannot be stored: {e.Message}"); }
     }

@@ -13,7 +13,7 @@ internal static class Nodes
         node as YamlSequenceNode ?? throw new ValueError(node, $"{what} must be a list, not {Describe(node)}");
 
     public static string Text(YamlNode node, string what) =>
-        node is YamlScalarNode s ? s.Value : throw new ValueError(node, $"must be {what}, not {Describe(node)}");
+        node is YamlScalarNode s ? s.Value! : throw new ValueError(node, $"must be {what}, not {Describe(node)}");
 
     /// <summary>A plain ~, null or empty value.</summary>
     public static bool IsNull(YamlNode node) =>
@@ -63,5 +63,5 @@ internal static class Nodes
         throw new ValueError(node, $"must be a whole number, not '{text}'");
     }
 
-    public static string Key(YamlNode key) => key is YamlScalarNode s ? s.Value : throw new ValueError(key, "a key must be a plain name");
+    public static string Key(YamlNode key) => key is YamlScalarNode s ? s.Value! : throw new ValueError(key, "a key must be a plain name");
 }

@@ -17,7 +17,7 @@ internal sealed class ObjectBuilder
     public ObjectBuilder(BuildContext context) { this.context = context; }
 
     /// <summary>Builds one object and its subtree under <paramref name="parent"/> (null: a root of the file).</summary>
-    public void Build(YamlNode node, SceneObject parent)
+    public void Build(YamlNode node, SceneObject? parent)
     {
         if (node is not YamlMappingNode map)
         {
@@ -36,7 +36,7 @@ internal sealed class ObjectBuilder
         bool isInstance = false;
         foreach (var (keyNode, value) in map.Children)
         {
-            var key = keyNode is YamlScalarNode k ? k.Value : "";
+            var key = keyNode is YamlScalarNode k ? k.Value! : "";
             var label = $"{obj.Path} {key}";
             switch (key)
             {
@@ -45,8 +45,8 @@ internal sealed class ObjectBuilder
                 case "tag": context.Try(label, () => obj.Tag = Nodes.Text(value, "a tag")); break;
                 case "layer": context.Try(label, () => obj.Layer = Layer(value)); break;
                 case "active": context.Try(label, () => obj.SetActive(Nodes.Bool(value))); break;
-                case "position": context.Try(label, () => obj.Transform.LocalPosition = (Vector3)ValueReader.Read(value, typeof(Vector3), SiteFor(obj, label))); break;
-                case "rotation": context.Try(label, () => obj.Transform.LocalRotation = (Quaternion)ValueReader.Read(value, typeof(Quaternion), SiteFor(obj, label))); break;
+                case "position": context.Try(label, () => obj.Transform.LocalPosition = (Vector3)ValueReader.Read(value, typeof(Vector3), SiteFor(obj, label))!); break;
+                case "rotation": context.Try(label, () => obj.Transform.LocalRotation = (Quaternion)ValueReader.Read(value, typeof(Quaternion), SiteFor(obj, label))!); break;
                 case "scale": context.Try(label, () => obj.Transform.LocalScale = Scale(value, obj, label)); break;
                 case "components": context.Try(label, () => AddComponents(obj, Nodes.Sequence(value, "components"))); break;
                 case "children": context.Try(label, () => { foreach (var child in Nodes.Sequence(value, "children").Children) Build(child, obj); }); break;
@@ -63,21 +63,21 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private SceneObject CreateFromTemplate(YamlMappingNode map, SceneObject parent)
+    private SceneObject? CreateFromTemplate(YamlMappingNode map, SceneObject? parent)
     {
         var node = Value(map, "template");
         if (node == null) return null;
         var shownName = (Value(map, "name") ?? node) is YamlScalarNode shown ? shown.Value : "?";
         var label = $"{parent?.Path}/{shownName} template";
-        Template template = null;
-        if (!context.Try(label, () => template = context.Sources.Templates.Instance(Nodes.Text(node, "a template name"), node, context, label)))
-            return new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value : "(missing template)");
-        var copy = Cloner.CopyTree(template.Prototype);
+        Template? template = null;
+        if (!context.Try(label, () => template = context.Sources.Templates!.Instance(Nodes.Text(node, "a template name"), node, context, label)))
+            return new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value! : "(missing template)");
+        var copy = Cloner.CopyTree(template!.Prototype);
         if (Value(map, "name") is { } nameNode) copy.Name = CheckedName(nameNode);
         return copy;
     }
 
-    private string NameOf(YamlMappingNode map, SceneObject parent)
+    private string NameOf(YamlMappingNode map, SceneObject? parent)
     {
         var node = Value(map, "name");
         if (node != null) return CheckedName(node);
@@ -109,20 +109,21 @@ internal sealed class ObjectBuilder
     /// <summary>A component entry is its class name alone, or a one-key map from the class name to its fields.</summary>
     private void AddComponent(SceneObject obj, YamlNode entry)
     {
-        YamlNode typeNode = entry, fields = null;
+        YamlNode typeNode = entry;
+        YamlNode? fields = null;
         if (entry is YamlMappingNode map)
         {
             if (map.Children.Count != 1) throw new ValueError(entry, "a component is its class name with its fields under it, such as 'RigidBody: {Mass: 2}'");
             (typeNode, fields) = map.Children.First();
         }
         var typeName = Nodes.Text(typeNode, "a component's class name");
-        var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why);
+        var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why!);
         if (type.GetConstructor(Type.EmptyTypes) == null) throw new ValueError(typeNode, $"{type.Name} has no constructor without arguments, so a file cannot make one");
         // Two bodies would each move the object their own way; the physics gives an object one.
         if (typeof(RigidBody).IsAssignableFrom(type) && obj.Get(typeof(RigidBody)) != null)
             throw new ValueError(typeNode, $"'{obj.Path}' already has a RigidBody; an object has one at most");
         Component component;
-        try { component = (Component)Activator.CreateInstance(type); }
+        try { component = (Component)Activator.CreateInstance(type)!; }
         catch (System.Reflection.TargetInvocationException e) { throw new ValueError(typeNode, $"{type.Name} could not be made: {e.InnerException?.Message}"); }
         obj.AddComponent(component);
         if (fields != null && !Nodes.IsNull(fields))
@@ -138,7 +139,7 @@ internal sealed class ObjectBuilder
             context.Try(label, () =>
             {
                 var typeName = Nodes.Text(typeNode, "a component's class name");
-                var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why);
+                var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why!);
                 var component = obj.Get(type) ?? throw new ValueError(typeNode, $"this instance has no {type.Name} to override; add one under 'components'");
                 FieldWriter.Apply(component, Nodes.Mapping(fields, $"the fields of {type.Name}"), SiteFor(obj, $"{obj.Path} {type.Name}"));
             });
@@ -155,9 +156,9 @@ internal sealed class ObjectBuilder
     }
 
     private Vector3 Scale(YamlNode node, SceneObject obj, string label) =>
-        node is YamlScalarNode ? new Vector3(Nodes.Float(node)) : (Vector3)ValueReader.Read(node, typeof(Vector3), SiteFor(obj, label));
+        node is YamlScalarNode ? new Vector3(Nodes.Float(node)) : (Vector3)ValueReader.Read(node, typeof(Vector3), SiteFor(obj, label))!;
 
-    private static YamlNode Value(YamlMappingNode map, string key)
+    private static YamlNode? Value(YamlMappingNode map, string key)
     {
         foreach (var (k, v) in map.Children)
             if (k is YamlScalarNode s && s.Value == key) return v;

@@ -27,7 +27,7 @@ internal static class References
         Type wanted = fieldType;
         if (node is YamlMappingNode map)
         {
-            YamlNode componentNode = null;
+            YamlNode? componentNode = null;
             foreach (var (k, v) in map.Children)
             {
                 switch (Nodes.Key(k))
@@ -40,7 +40,7 @@ internal static class References
             if (componentNode != null)
             {
                 var named = site.Context.Types.Component(Nodes.Text(componentNode, "a component class name"), out var why);
-                if (named == null) throw new ValueError(componentNode, why);
+                if (named == null) throw new ValueError(componentNode, why!);
                 if (!fieldType.IsAssignableFrom(named)) throw new ValueError(componentNode, $"this field holds a {fieldType.Name}, and {named.Name} is not one");
                 wanted = named;
             }
@@ -86,11 +86,11 @@ internal static class References
 
     private static SceneObject Single(YamlNode node, string path, IReadOnlyList<SceneObject> candidates, string name, string where)
     {
-        SceneObject found = null;
+        SceneObject? found = null;
         int count = 0;
         foreach (var c in candidates)
             if (c.Name == name) { found ??= c; count++; }
-        if (count == 1) return found;
+        if (count == 1) return found!;
         if (count > 1) throw new ValueError(node, $"'{path}' is ambiguous: {where} holds {count} objects named '{name}'; give them different names");
         var known = candidates.Count == 0 ? "nothing" : string.Join(", ", candidates.Select(c => $"'{c.Name}'").Distinct());
         throw new ValueError(node, $"'{path}' leads nowhere: {where} holds no object named '{name}' (it holds {known})");

@@ -48,7 +48,7 @@ internal sealed class SceneSource
                 });
             }
             context.ResolveReferences();
-            sources.Templates.CheckUses(context);
+            sources.Templates!.CheckUses(context);
         }
         else if (File.Root != null) context.Report(File.Root, null, "a scene file is a map with 'objects:' listing the scene's objects");
     }

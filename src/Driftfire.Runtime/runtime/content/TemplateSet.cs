@@ -15,10 +15,10 @@ internal sealed class TemplateSet
 
     private sealed class Entry
     {
-        public ContentFile File;
-        public Template Template;
+        public required ContentFile File;
+        public required Template Template;
         public State State;
-        public BuildContext Context;
+        public BuildContext? Context;
     }
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -37,7 +37,7 @@ internal sealed class TemplateSet
 
     public List<ContentProblem> Problems { get; } = new();
 
-    public Template Find(string name) => entries.TryGetValue(name, out var e) && e.State == State.Built ? e.Template : null;
+    public Template? Find(string name) => entries.TryGetValue(name, out var e) && e.State == State.Built ? e.Template : null;
 
     public void BuildAll()
     {
@@ -85,7 +85,7 @@ internal sealed class TemplateSet
         entries.TryGetValue(name, out var e) ? e
             : throw new ValueError(node, $"there is no template '{name}'{Names.DidYouMean(name, entries.Keys)} (templates are the files in {sources.FolderName}/templates)");
 
-    private void Ensure(string name, YamlNode usedAt)
+    private void Ensure(string name, YamlNode? usedAt)
     {
         var entry = entries[name];
         if (entry.State != State.Waiting) return;
@@ -139,7 +139,7 @@ internal sealed class TemplateSet
             foreach (var entry in entries.Values)
             {
                 if (entry.State != State.Built) continue;
-                int before = entry.Context.Problems.Count;
+                int before = entry.Context!.Problems.Count; // built entries have their context
                 if (CheckUses(entry.Context)) continue;
                 entry.State = State.Failed;
                 Problems.AddRange(entry.Context.Problems.Skip(before));

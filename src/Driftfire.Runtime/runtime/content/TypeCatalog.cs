@@ -25,9 +25,9 @@ internal sealed class TypeCatalog
     }
 
     /// <summary>The component class with this name (or full name); null with a reason when none or several match.</summary>
-    public Type Component(string name, out string why) => Find(componentsByName, name, "component", out why);
+    public Type? Component(string name, out string? why) => Find(componentsByName, name, "component", out why);
 
-    public bool TryMember(Type type, string name, out MemberBinding member) => MembersOf(type).TryGetValue(name, out member);
+    public bool TryMember(Type type, string name, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out MemberBinding member) => MembersOf(type).TryGetValue(name, out member);
 
     public IEnumerable<string> MemberNames(Type type) => MembersOf(type).Keys;
 
@@ -54,7 +54,7 @@ internal sealed class TypeCatalog
         return map;
     }
 
-    private static Type Find(Dictionary<string, List<Type>> table, string name, string kind, out string why)
+    private static Type? Find(Dictionary<string, List<Type>> table, string name, string kind, out string? why)
     {
         why = null;
         if (table.TryGetValue(name, out var list))
@@ -79,19 +79,19 @@ internal sealed class TypeCatalog
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 }
 
 /// <summary>A field or property the level data can set; <see cref="Set"/> is null for a read-only event.</summary>
-internal sealed record MemberBinding(string Name, Type Type, Func<object, object> Get, Action<object, object> Set, ValueRangeAttribute? Range = null);
+internal sealed record MemberBinding(string Name, Type Type, Func<object?, object?> Get, Action<object?, object?>? Set, ValueRangeAttribute? Range = null);
 
 /// <summary>Spelling help for error messages.</summary>
 internal static class Names
 {
     public static string DidYouMean(string name, IEnumerable<string> known)
     {
-        string best = null;
+        string? best = null;
         int bestDistance = int.MaxValue;
         foreach (var k in known)
         {

@@ -19,7 +19,7 @@ public sealed class ValueRangeAttribute : Attribute
     public double Min { get; }
     public double Max { get; }
 
-    internal void Check(object value, YamlNode node)
+    internal void Check(object? value, YamlNode node)
     {
         if (value is not IConvertible number || value is string or bool) return;
         double d = number.ToDouble(CultureInfo.InvariantCulture);

@@ -10,9 +10,9 @@ namespace Driftfire.Runtime;
 /// name for error messages, and how to store a reference once it is resolved (null where a late
 /// store cannot reach, such as inside a struct).
 /// </summary>
-internal readonly record struct Site(BuildContext Context, SceneObject Owner, string Field, Action<object> Assign)
+internal readonly record struct Site(BuildContext Context, SceneObject? Owner, string? Field, Action<object?>? Assign)
 {
-    public Site Item(string suffix, Action<object> assign) => this with { Field = Field + suffix, Assign = assign };
+    public Site Item(string suffix, Action<object?>? assign) => this with { Field = Field + suffix, Assign = assign };
 }
 
 /// <summary>
@@ -22,7 +22,7 @@ internal readonly record struct Site(BuildContext Context, SceneObject Owner, st
 /// </summary>
 internal static class ValueReader
 {
-    public static object Read(YamlNode node, Type type, Site site)
+    public static object? Read(YamlNode node, Type type, Site site)
     {
         if (Nodes.IsNull(node))
         {
@@ -41,8 +41,8 @@ internal static class ValueReader
         if (type == typeof(Vector4)) { var f = Floats(node, 4, 4, "a vector [x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (type == typeof(Quaternion)) { var f = Floats(node, 3, 3, "a rotation in degrees [x, y, z]"); return Rotations.FromEuler(f[0], f[1], f[2]); }
         if (type == typeof(Color)) return ReadColor(node);
-        if (type == typeof(Template)) return site.Context.Sources.Templates.Reference(Nodes.Text(node, "a template name"), node, site);
-        if (site.Context.Sources.Assets.Holds(type)) return site.Context.Sources.Assets.Find(type, Nodes.Text(node, $"a {type.Name} name"), node);
+        if (type == typeof(Template)) return site.Context.Sources.Templates!.Reference(Nodes.Text(node, "a template name"), node, site);
+        if (site.Context.Sources.Assets!.Holds(type)) return site.Context.Sources.Assets.Find(type, Nodes.Text(node, $"a {type.Name} name"), node);
         if (References.IsReference(type))
         {
             if (site.Assign == null) throw new ValueError(node, "an object reference cannot be kept here (inside a struct or an asset)");
@@ -51,12 +51,12 @@ internal static class ValueReader
             return null;
         }
         if (type == typeof(WidgetEvent)) throw new ValueError(node, "an event is wired directly on a component's field");
-        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type.GetElementType(), site);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type.GetElementType()!, site);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, site);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return ReadDictionary(node, type, site);
         if (IsPlainData(type))
         {
-            var value = Activator.CreateInstance(type);
+            var value = Activator.CreateInstance(type)!;
             FieldWriter.Apply(value, Nodes.Mapping(node, type.Name), site with { Assign = type.IsValueType ? null : site.Assign });
             return value;
         }
@@ -110,7 +110,7 @@ internal static class ValueReader
     {
         if (node is YamlScalarNode s)
         {
-            if (Color.TryParseHex(s.Value, out var c)) return c;
+            if (Color.TryParseHex(s.Value!, out var c)) return c;
             throw new ValueError(node, $"a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1, not '{s.Value}'");
         }
         var f = Floats(node, 3, 4, "a colour [r, g, b] or [r, g, b, a]");
@@ -134,7 +134,7 @@ internal static class ValueReader
     {
         var element = type.GetGenericArguments()[0];
         var seq = Nodes.Sequence(node, $"a list of {element.Name}");
-        var list = (IList)Activator.CreateInstance(type);
+        var list = (IList)Activator.CreateInstance(type)!;
         for (int i = 0; i < seq.Children.Count; i++)
         {
             int index = i;
@@ -149,7 +149,7 @@ internal static class ValueReader
     {
         var args = type.GetGenericArguments();
         var map = Nodes.Mapping(node, $"a map of {args[1].Name}");
-        var dict = (IDictionary)Activator.CreateInstance(type);
+        var dict = (IDictionary)Activator.CreateInstance(type)!;
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var keyText = Nodes.Key(keyNode);

@@ -31,7 +31,7 @@ internal static class WidgetEventReader
     private static void ReadBinding(YamlNode node, WidgetEvent evt, Site site)
     {
         var map = Nodes.Mapping(node, "a call");
-        YamlNode objectNode = null, componentNode = null, callNode = null, argumentNode = null;
+        YamlNode? objectNode = null, componentNode = null, callNode = null, argumentNode = null;
         foreach (var (k, v) in map.Children)
         {
             switch (Nodes.Key(k))
@@ -45,11 +45,11 @@ internal static class WidgetEventReader
         }
         if (callNode == null) throw new ValueError(node, "a call needs 'call': the name of the operation to run");
         var operation = Nodes.Text(callNode, "an operation name");
-        Type behaviourType = null;
+        Type? behaviourType = null;
         if (componentNode != null)
         {
             behaviourType = site.Context.Types.Component(Nodes.Text(componentNode, "a component class name"), out var why);
-            if (behaviourType == null) throw new ValueError(componentNode, why);
+            if (behaviourType == null) throw new ValueError(componentNode, why!);
             if (!typeof(Behaviour).IsAssignableFrom(behaviourType)) throw new ValueError(componentNode, $"{behaviourType.Name} is not a behaviour");
         }
         // The operation and the target resolve once every object of the file exists.
@@ -63,7 +63,7 @@ internal static class WidgetEventReader
         });
     }
 
-    private static Behaviour FindTarget(SceneObject obj, Type behaviourType, string operation, YamlNode node)
+    private static Behaviour FindTarget(SceneObject obj, Type? behaviourType, string operation, YamlNode node)
     {
         if (behaviourType != null)
         {
@@ -78,12 +78,12 @@ internal static class WidgetEventReader
     }
 
     /// <summary>The fixed argument, converted to what the operation takes.</summary>
-    private static object Argument(Behaviour target, string operation, YamlNode node)
+    private static object? Argument(Behaviour target, string operation, YamlNode node)
     {
         var oneParameter = Operations(target.GetType(), operation).Where(m => m.GetParameters().Length == 1).ToList();
         if (oneParameter.Count == 0) throw new ValueError(node, $"{target.GetType().Name}.{operation} takes no argument");
         var parameterType = oneParameter[0].GetParameters()[0].ParameterType;
-        return ValueReader.Read(node, parameterType, new Site(null, null, operation, null));
+        return ValueReader.Read(node, parameterType, new Site(null!, null, operation, null)); // an argument is a text, number or true/false: no context needed
     }
 
     private static IEnumerable<MethodInfo> Operations(Type type, string name) =>

@@ -16,13 +16,13 @@ internal sealed class YamlGuard : IParser
 
     private readonly IParser inner;
     /// <summary>Per open map or list: its anchor (or null) and how many nodes it holds so far, aliases expanded.</summary>
-    private readonly Stack<(string anchor, long nodes)> open = new();
+    private readonly Stack<(string? anchor, long nodes)> open = new();
     private readonly Dictionary<string, long> anchoredSizes = new(StringComparer.Ordinal);
     private long throughAliases;
 
     public YamlGuard(IParser inner) { this.inner = inner; }
 
-    public ParsingEvent Current => inner.Current;
+    public ParsingEvent? Current => inner.Current;
 
     public bool MoveNext()
     {

@@ -2,7 +2,7 @@ namespace Driftfire.Runtime;
 
 public sealed partial class GameRuntime
 {
-    private NavigationWorld navigation;
+    private NavigationWorld? navigation;
 
     /// <summary>The running scene's walkable ground and path queries.</summary>
     public NavigationWorld Navigation => navigation ??= new NavigationWorld(this);

@@ -28,16 +28,17 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with; null for a static collider.</summary>
-    public RigidBody AttachedBody { get; internal set; }
+    public RigidBody? AttachedBody { get; internal set; }
 
     /// <summary>The object that answers for this collider: its body's object, or its own where it has none.</summary>
     public SceneObject Owner => AttachedBody != null ? AttachedBody.Object : Object;
 
-    internal PhysicsWorld World;
+    // Set while the collider is in the physics world, which alone reads them; null outside it.
+    internal PhysicsWorld World = null!;
     /// <summary>The engine shapes currently standing for this collider.</summary>
     internal List<RigidBodyShape> Shapes = new();
     /// <summary>The engine body of a static collider.</summary>
-    internal JBody StaticBody;
+    internal JBody? StaticBody;
     internal bool Queued;
     internal bool CheckOverlapsQueued;
     /// <summary>A number for this collider's lifetime in the world, to order trigger pairs.</summary>
@@ -69,7 +70,7 @@ public abstract class Collider : Component
 
     protected internal override void OnCloned()
     {
-        World = null;
+        World = null!;
         Shapes = new List<RigidBodyShape>();
         StaticBody = null;
         AttachedBody = null;

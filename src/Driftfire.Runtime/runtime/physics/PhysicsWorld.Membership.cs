@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         engineBody.BeginCollide -= onBeginCollide;
         engineBody.EndCollide -= onEndCollide;
         world.Remove(engineBody);
-        rb.Body = null;
+        rb.Body = null!;
         int i = rb.ListIndex;
         var last = bodies[^1];
         bodies[i] = last;
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
         dirtyBodies.Clear();
     }
 
-    private static RigidBody NearestBody(SceneObject obj)
+    private static RigidBody? NearestBody(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
         {
@@ -314,5 +314,5 @@ public sealed partial class PhysicsWorld
         return smallest == float.MaxValue ? 0.5f : smallest;
     }
 
-    internal Collider ColliderOf(ulong shapeId) => collidersByShape.GetValueOrDefault(shapeId);
+    internal Collider? ColliderOf(ulong shapeId) => collidersByShape.GetValueOrDefault(shapeId);
 }

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         bool found;
         JVector normal;
         float lambda;
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         try
         {
             query.Begin(origin.ToJ(), (direction / length).ToJ(), layerMask, hitTriggers, null);
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         }
         if (!found) return false;
         var at = origin + direction / length * lambda;
-        hit = new RayHit(((IColliderShape)proxy).Collider, at, normal.ToNumerics(), lambda);
+        hit = new RayHit(((IColliderShape)proxy!).Collider, at, normal.ToNumerics(), lambda);
         return true;
     }
 
@@ -79,7 +79,8 @@ public sealed partial class PhysicsWorld
     /// <summary>One ray query's arguments and its filters, which the engine calls back.</summary>
     private sealed class RayQuery
     {
-        private List<RayHit> hits;
+        // The list of a query that collects every hit; Records runs only for those.
+        private List<RayHit>? hits;
         private int mask;
         private bool triggers;
 
@@ -88,8 +89,8 @@ public sealed partial class PhysicsWorld
             Accepts = proxy => proxy is IColliderShape s && Selected(s.Collider, mask, triggers);
             Records = hit =>
             {
-                var collider = ((IColliderShape)hit.Entity).Collider;
-                hits.Add(new RayHit(collider, (Origin + Direction * hit.Lambda).ToNumerics(), hit.Normal.ToNumerics(), hit.Lambda));
+                var collider = ((IColliderShape)hit.Entity!).Collider;
+                hits!.Add(new RayHit(collider, (Origin + Direction * hit.Lambda).ToNumerics(), hit.Normal.ToNumerics(), hit.Lambda));
                 return false; // refuse every hit, so the engine goes on and reports the next one
             };
         }
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
         public DynamicTree.RayCastFilterPre Accepts { get; }
         public DynamicTree.RayCastFilterPost Records { get; }
 
-        public void Begin(JVector origin, JVector direction, int layerMask, bool hitTriggers, List<RayHit> results)
+        public void Begin(JVector origin, JVector direction, int layerMask, bool hitTriggers, List<RayHit>? results)
         {
             Origin = origin;
             Direction = direction;

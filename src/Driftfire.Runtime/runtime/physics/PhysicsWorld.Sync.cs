@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<RigidBody> writeBackFollowUps = new();
     private readonly object followUpLock = new();
-    private Action<Jitter2.Parallelization.Parallel.Batch> writeBackBatch;
+    private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
     /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
     private void WriteBack(bool threaded)

@@ -282,5 +282,5 @@ public sealed partial class PhysicsWorld
         settlingStatics.Clear();
     }
 
-    internal static RigidBody BodyOf(JBody body) => body.Tag as RigidBody;
+    internal static RigidBody? BodyOf(JBody body) => body.Tag as RigidBody;
 }

@@ -16,7 +16,7 @@ public readonly struct RayHit
     /// <summary>The owner of the rigid body that was hit, or the collider's own object where it has none.</summary>
     public SceneObject Object => Collider.Owner;
     public Collider Collider { get; }
-    public RigidBody Body => Collider.AttachedBody;
+    public RigidBody? Body => Collider.AttachedBody;
     public Vector3 Point { get; }
     public Vector3 Normal { get; }
     /// <summary>Distance from the ray's origin to the point.</summary>

@@ -24,8 +24,9 @@ public sealed class RigidBody : Component
     private bool sleepRequested;
 
     /// <summary>The engine body while the component is in the world.</summary>
-    internal JBody Body;
-    internal PhysicsWorld World;
+    // The engine body and its world while the body is in the physics world, which alone reads them; null outside it.
+    internal JBody Body = null!;
+    internal PhysicsWorld World = null!;
     /// <summary>Colliders whose shapes this body carries.</summary>
     internal List<Collider> Colliders = new();
     /// <summary>Where the centre of mass sits, in the object's rotated frame, in world units.</summary>
@@ -45,7 +46,7 @@ public sealed class RigidBody : Component
     internal bool CcdTracked;
     internal bool SleepQueued;
     /// <summary>Behaviours that rest until this body wakes or changes (usually none or one).</summary>
-    private List<Behaviour> parked;
+    private List<Behaviour>? parked;
     internal bool HasParked;
 
     public float Mass
@@ -244,7 +245,7 @@ public sealed class RigidBody : Component
     internal void Unpark()
     {
         if (!HasParked) return;
-        foreach (var b in parked) if (b.ParkedOn == this) b.ParkedOn = null;
+        foreach (var b in parked!) if (b.ParkedOn == this) b.ParkedOn = null;
         parked.Clear();
         HasParked = false;
         if (Object?.Transform is { } t && t.ParkedBody == this) t.ParkedBody = null;
@@ -259,8 +260,8 @@ public sealed class RigidBody : Component
             angularVelocity = Body.AngularVelocity.ToNumerics();
             sleepRequested = !Body.IsActive;
         }
-        Body = null;
-        World = null;
+        Body = null!;
+        World = null!;
         Colliders = new List<Collider>();
         ListIndex = -1;
         parked = null;

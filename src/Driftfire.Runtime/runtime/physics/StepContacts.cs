@@ -31,7 +31,7 @@ internal readonly struct ContactEvent
 /// </summary>
 internal sealed class StepContacts
 {
-    private readonly Func<ulong, Collider> colliderOf;
+    private readonly Func<ulong, Collider?> colliderOf;
     private readonly List<BeganContact> begun = new();
     private readonly HashSet<Arbiter> begunSet = new();
     private readonly Dictionary<(ulong, ulong), int> recentlyEnded = new();
@@ -42,7 +42,7 @@ internal sealed class StepContacts
 
     private readonly record struct BeganContact(Arbiter Arbiter, bool HasPoint, Vector3 Point, Vector3 Normal, Vector3 Velocity1, Vector3 Velocity2);
 
-    public StepContacts(Func<ulong, Collider> colliderOf) { this.colliderOf = colliderOf; }
+    public StepContacts(Func<ulong, Collider?> colliderOf) { this.colliderOf = colliderOf; }
 
     public void BeginStep()
     {

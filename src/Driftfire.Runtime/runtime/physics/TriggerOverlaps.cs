@@ -30,7 +30,7 @@ internal sealed class TriggerOverlaps
     private readonly DynamicTree.SweepCastFilterPost sweepRecords;
     private HashSet<ColliderPair> overlaps = new();
     private HashSet<ColliderPair> next = new();
-    private RigidBody sweeping;
+    private RigidBody? sweeping;
 
     public TriggerOverlaps(World world, CollisionFilter filter)
     {
@@ -96,7 +96,7 @@ internal sealed class TriggerOverlaps
         candidates.Clear();
     }
 
-    internal static JBody EngineBodyOf(Collider c) => c.AttachedBody?.Body ?? c.StaticBody;
+    internal static JBody? EngineBodyOf(Collider c) => c.AttachedBody?.Body ?? c.StaticBody;
 
     private static bool EngineTestsPair(Collider c)
     {
@@ -173,8 +173,8 @@ internal sealed class TriggerOverlaps
 
     private bool SweepRecords(DynamicTree.SweepCastResult hit)
     {
-        var trigger = ((IColliderShape)hit.Entity).Collider;
-        foreach (var c in sweeping.Colliders)
+        var trigger = ((IColliderShape)hit.Entity!).Collider;
+        foreach (var c in sweeping!.Colliders)
             if (filter.Accepts(c, trigger)) thisStep.Add(ColliderPair.Of(c, trigger));
         return false; // keep sweeping: every trigger on the path counts
     }

@@ -23,7 +23,7 @@ internal sealed class TunnelGuard
     private readonly World world;
     private readonly CollisionFilter filter;
     private readonly DynamicTree.SweepCastFilterPre accepts;
-    private RigidBody sweeping;
+    private RigidBody? sweeping;
     private float stillBelow;
     private float stepLength;
 
@@ -76,7 +76,7 @@ internal sealed class TunnelGuard
         var otherBody = other.AttachedBody?.Body;
         if (otherBody != null && otherBody.IsActive && otherBody.MotionType != MotionType.Static
             && otherBody.Velocity.Length() * stepLength >= stillBelow) return false;
-        foreach (var mine in sweeping.Colliders)
+        foreach (var mine in sweeping!.Colliders)
             if (!mine.IsTrigger && filter.Accepts(mine, other)) return true;
         return false;
     }

@@ -10,7 +10,7 @@ namespace Driftfire.Runtime;
 public sealed class CharacterController : Component
 {
     private bool bodyLockBefore;
-    private RigidBody lockedBody;
+    private RigidBody? lockedBody;
 
     protected internal override void OnEnterWorld()
     {

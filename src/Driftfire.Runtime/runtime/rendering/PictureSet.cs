@@ -20,7 +20,7 @@ public sealed class PictureSet
 
 public sealed partial class GameRuntime
 {
-    private PictureSet pictures;
+    private PictureSet? pictures;
 
     /// <summary>The content folder's pictures by name.</summary>
     public PictureSet Pictures => pictures ??= new PictureSet();

@@ -29,7 +29,7 @@ public abstract class Behaviour : Component
     /// <summary>Its class steps per frame only while its body moves.</summary>
     internal bool StepsWhileBodyMoves;
     /// <summary>Skipped by the frame steps until this body wakes or changes; null while stepped.</summary>
-    internal RigidBody ParkedOn;
+    internal RigidBody? ParkedOn;
 
     /// <summary>Its creation moment ran and its object was not destroyed: it hears contacts.</summary>
     internal bool Live => Stage is BehaviourStage.AwaitingFirstFrame or BehaviourStage.Running;
@@ -69,14 +69,14 @@ public abstract class Behaviour : Component
     public SceneManager Scenes => Runtime.Scenes;
     public PhysicsWorld Physics => Runtime.Physics;
     public Screen Screen => Runtime.Screen;
-    public Scene Scene => Object.Scene;
+    public Scene Scene => Object.Scene!; // behaviours run their moments in a scene
 
     // ---- objects ----
 
     public SceneObject Clone(Template template, Vector3 position, Quaternion rotation) => Runtime.Clone(template, position, rotation);
     public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation) => Runtime.Clone(original, position, rotation);
     public void Destroy(SceneObject target, float delay = 0f) => Runtime.Destroy(target, delay);
-    public SceneObject FindWithTag(string tag) => Scene.FindWithTag(tag);
+    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
 
     // ---- delayed calls, by operation name (private operations too) ----
 

@@ -15,8 +15,8 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RemappedFields = new();
 
     // The maps from originals to copies, kept from clone to clone (a shot is cloned many times a second).
-    [ThreadStatic] private static Dictionary<SceneObject, SceneObject> objectCopies;
-    [ThreadStatic] private static Dictionary<Component, Component> componentCopies;
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject>? objectCopies;
+    [ThreadStatic] private static Dictionary<Component, Component>? componentCopies;
 
     public static SceneObject CopyTree(SceneObject source)
     {
@@ -64,7 +64,7 @@ internal static class Cloner
             field.SetValue(target, Remap(field.GetValue(target), field.FieldType, objects, components));
     }
 
-    private static object Remap(object value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    private static object? Remap(object? value, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         switch (value)
         {
@@ -77,13 +77,13 @@ internal static class Cloner
                 // A widget wired to a behaviour of the copied tree calls that behaviour's copy.
                 var copy = new WidgetEvent();
                 foreach (var b in e.Bindings)
-                    copy.Add(b.Target != null && components.TryGetValue(b.Target, out var target) ? (Behaviour)target : b.Target, b.Operation, b.FixedArgument);
+                    copy.Add(b.Target != null && components.TryGetValue(b.Target, out var target) ? (Behaviour)target : b.Target!, b.Operation, b.FixedArgument);
                 return copy;
             }
             case Array array:
             {
                 var copy = (Array)array.Clone();
-                var elementType = array.GetType().GetElementType();
+                var elementType = array.GetType().GetElementType()!;
                 if (NeedsRemap(elementType))
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), elementType, objects, components), i);
                 return copy;
@@ -97,7 +97,7 @@ internal static class Cloner
             }
             case IDictionary dict when value.GetType().IsGenericType:
             {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType());
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
                 foreach (DictionaryEntry e in dict) copy[e.Key] = Remap(e.Value, typeof(object), objects, components);
                 return copy;
             }
@@ -109,14 +109,14 @@ internal static class Cloner
     /// <summary>What a list field's copy needs, found once per list type: no reflection per clone.</summary>
     private sealed class ListKind
     {
-        private static readonly ConcurrentDictionary<Type, ListKind> Kinds = new();
+        private static readonly ConcurrentDictionary<Type, ListKind?> Kinds = new();
 
-        public Func<int, IList> Create { get; private init; }
-        public Type Element { get; private init; }
+        public required Func<int, IList> Create { get; init; }
+        public required Type Element { get; init; }
         public bool Remapped { get; private init; }
 
         /// <summary>The kind of a <c>List&lt;T&gt;</c>, or null for any other type.</summary>
-        public static ListKind Of(Type type) => Kinds.GetOrAdd(type, static t =>
+        public static ListKind? Of(Type type) => Kinds.GetOrAdd(type, static t =>
         {
             if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
             var capacity = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");

@@ -10,10 +10,12 @@ public abstract class Component
 {
     private bool enabled = true;
 
-    public SceneObject Object { get; internal set; }
+    // Set when the component is added to an object; only a component not yet added (or a fresh copy) lacks one: see IsAttached.
+    public SceneObject Object { get; internal set; } = null!;
     public bool IsAttached => Object != null;
     public Transform Transform => Object.Transform;
-    public GameRuntime Runtime => Object?.Scene?.Runtime;
+    // Null only while the object is outside a scene (a template prototype, a destroyed object); components act in a scene.
+    public GameRuntime Runtime => Object?.Scene?.Runtime!;
 
     /// <summary>Whether the component takes part; a disabled behaviour gets no frame or physics steps.</summary>
     public bool Enabled
@@ -47,7 +49,7 @@ public abstract class Component
     internal Component ShallowCopy()
     {
         var copy = (Component)MemberwiseClone();
-        copy.Object = null;
+        copy.Object = null!;
         copy.InWorld = false;
         copy.ResetLifecycle();
         copy.OnCloned();

@@ -38,9 +38,9 @@ public sealed partial class GameRuntime
 
     // ---- the error report ----
 
-    private Behaviour runningBehaviour;
-    private string runningMoment;
-    private string runningKind;
+    private Behaviour? runningBehaviour;
+    private string? runningMoment;
+    private string? runningKind;
 
     private void Run(Behaviour b, MomentSet moment, Collision? collision = null, Collider? other = null)
     {
@@ -54,8 +54,8 @@ public sealed partial class GameRuntime
                 case MomentSet.BeforeFirstFrame: b.OnBeforeFirstFrame(); break;
                 case MomentSet.Frame: b.OnFrame(); break;
                 case MomentSet.PhysicsStep: b.OnPhysicsStep(); break;
-                case MomentSet.CollisionBegan: b.OnCollisionBegan(collision); break;
-                case MomentSet.TriggerEntered: b.OnTriggerEntered(other); break;
+                case MomentSet.CollisionBegan: b.OnCollisionBegan(collision!); break;
+                case MomentSet.TriggerEntered: b.OnTriggerEntered(other!); break;
                 case MomentSet.Destroyed: b.OnDestroyed(); break;
                 case MomentSet.ScreenPass: b.OnScreenPass(); break;
             }
@@ -92,7 +92,7 @@ public sealed partial class GameRuntime
     /// Runs a handler started by name under the error report, which names what ran it (<paramref name="kind"/>:
     /// "delayed call", "routine"…) before the operation; the two are joined only when a report is written.
     /// </summary>
-    internal bool Guard(Behaviour owner, string kind, string operation, Action action)
+    internal bool Guard(Behaviour owner, string? kind, string operation, Action action)
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
         (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
@@ -102,7 +102,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>The same, for a handler given its subject as an argument: the caller needs no closure.</summary>
-    internal bool Guard<T>(Behaviour owner, string kind, string operation, Action<T> action, T argument)
+    internal bool Guard<T>(Behaviour? owner, string? kind, string operation, Action<T> action, T argument)
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
         (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
@@ -112,7 +112,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>The same for a handler with a result, which is default when it failed.</summary>
-    internal bool Guard<T, TResult>(Behaviour owner, string kind, string operation, Func<T, TResult> function, T argument, out TResult result)
+    internal bool Guard<T, TResult>(Behaviour owner, string? kind, string operation, Func<T, TResult> function, T argument, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TResult result)
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
         (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
@@ -121,7 +121,7 @@ public sealed partial class GameRuntime
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 
-    internal static string Labelled(string kind, string operation) => kind == null ? operation : $"{kind} {operation}";
+    internal static string Labelled(string? kind, string operation) => kind == null ? operation : $"{kind} {operation}";
 
     /// <summary>
     /// The error report. It never throws: a fault whose message, stack or object path cannot be read
@@ -139,13 +139,13 @@ public sealed partial class GameRuntime
     /// Something game code asked for was refused (a value that is not a number, say): logged as an error
     /// naming the handler that asked, or <paramref name="subject"/> when no handler is running.
     /// </summary>
-    internal void ReportRefusal(Component subject, string problem)
+    internal void ReportRefusal(Component? subject, string problem)
     {
-        if (runningBehaviour != null) WriteReport(runningBehaviour, Labelled(runningKind, runningMoment), problem);
+        if (runningBehaviour != null) WriteReport(runningBehaviour, Labelled(runningKind, runningMoment!), problem);
         else WriteReport(subject, "runtime", problem);
     }
 
-    private void WriteReport(Component where, string moment, string text)
+    private void WriteReport(Component? where, string moment, string text)
     {
         string obj = Safely(() => where?.Object?.Path ?? "(no object)", "(an object)");
         string type = where?.GetType().Name ?? "runtime";

@@ -24,7 +24,7 @@ public sealed partial class GameRuntime
         return copy;
     }
 
-    private Action<SceneObject> destroyLater;
+    private Action<SceneObject>? destroyLater;
 
     /// <summary>Destroys the object (and its children) after the running handlers, or after a delay in game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
@@ -45,7 +45,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>Puts a new object tree into a scene and runs its creation moments (deferred while a scene builds).</summary>
-    internal void Adopt(SceneObject root, Scene scene, SceneObject parent, bool keepWorldPose = false)
+    internal void Adopt(SceneObject root, Scene scene, SceneObject? parent, bool keepWorldPose = false)
     {
         var tree = ScratchLists<SceneObject>.Rent();
         root.AddSelfAndDescendants(tree);

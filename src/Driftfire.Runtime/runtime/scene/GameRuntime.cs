@@ -6,9 +6,9 @@ namespace Driftfire.Runtime;
 public sealed class RuntimeOptions
 {
     /// <summary>The persistent data folder; null keeps settings in memory and files nowhere (tests that need no disk).</summary>
-    public string DataFolder { get; init; }
+    public string? DataFolder { get; init; }
     public int Seed { get; init; } = 1;
-    public GameLog Log { get; init; }
+    public GameLog? Log { get; init; }
     /// <summary>Whether a log file is written in the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
     /// <summary>Keeps the stored settings in memory even with a data folder: a replay plays with its recording's settings and never writes the player's.</summary>
@@ -121,10 +121,10 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>When set, what each frame would draw is kept for the instant replay (the desktop keeps one).</summary>
-    public DrawnHistory DrawnHistory { get; set; }
+    public DrawnHistory? DrawnHistory { get; set; }
 
     /// <summary>A saved replay to watch: the level's instant replay plays it as soon as the level runs (it survives the level's load).</summary>
-    public DrawnHistory ReplayToWatch { get; set; }
+    public DrawnHistory? ReplayToWatch { get; set; }
 
     // ---- scenes ----
 

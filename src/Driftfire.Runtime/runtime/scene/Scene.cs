@@ -24,7 +24,7 @@ public sealed class Scene
     }
 
     /// <summary>The first active object with this tag, in scene order, or null.</summary>
-    public SceneObject FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag)
     {
         foreach (var root in roots)
         {
@@ -43,11 +43,11 @@ public sealed class Scene
     }
 
     /// <summary>An object by its absolute path, such as "/Player/Camera".</summary>
-    public SceneObject FindByPath(string path)
+    public SceneObject? FindByPath(string path)
     {
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        SceneObject current = null;
+        SceneObject? current = null;
         foreach (var root in roots) if (root.Name == parts[0]) { current = root; break; }
         for (int i = 1; current != null && i < parts.Length; i++) current = current.FindChild(parts[i]);
         return current;
@@ -62,7 +62,7 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj) { if (!roots.Contains(obj)) roots.Add(obj); }
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 
-    private static SceneObject FindWithTag(SceneObject obj, string tag)
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
     {
         if (!obj.ActiveInHierarchy || !obj.IsAlive) return null;
         if (obj.CompareTag(tag)) return obj;

@@ -13,9 +13,9 @@ public sealed class SceneManager
 
     internal SceneManager(GameRuntime runtime) { this.runtime = runtime; }
 
-    public string ActiveSceneName => runtime.ActiveScene?.Name;
+    public string? ActiveSceneName => runtime.ActiveScene?.Name;
     public IEnumerable<string> Names => builders.Keys;
-    public string PendingLoad { get; private set; }
+    public string? PendingLoad { get; private set; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>The application's version string.</summary>
@@ -36,7 +36,7 @@ public sealed class SceneManager
         refused[name] = reason;
     }
 
-    public bool Has(string name) => name != null && builders.ContainsKey(name);
+    public bool Has(string? name) => name != null && builders.ContainsKey(name);
 
     /// <summary>Loads the named scene in place of the active one at the end of this frame.</summary>
     public void Load(string name)
@@ -56,7 +56,7 @@ public sealed class SceneManager
         runtime.ReplaceScene(name, builders[name]);
     }
 
-    private void CheckLoadable(string name)
+    private void CheckLoadable(string? name)
     {
         if (name != null && refused.TryGetValue(name, out var reason)) throw new InvalidOperationException($"Scene '{name}' cannot load: {reason}");
         if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");

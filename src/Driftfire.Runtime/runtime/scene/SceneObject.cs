@@ -22,15 +22,15 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
     public Transform Transform { get; }
-    public SceneObject Parent { get; private set; }
+    public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The scene this object lives in; null for template prototypes and destroyed objects.</summary>
-    public Scene Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
     /// <summary>The template this object was cloned from, if any (kept by clones for the designer's sake).</summary>
-    public string TemplateName { get; internal set; }
+    public string? TemplateName { get; internal set; }
 
     /// <summary>True until the object's destruction has taken effect.</summary>
     public bool IsAlive => Stage != ObjectStage.Gone;
@@ -60,7 +60,7 @@ public sealed class SceneObject
     /// <summary>Active itself and every ancestor active, in a live scene.</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    public GameRuntime Runtime => Scene?.Runtime;
+    public GameRuntime? Runtime => Scene?.Runtime;
 
     public void SetActive(bool value)
     {
@@ -92,14 +92,14 @@ public sealed class SceneObject
     }
 
     /// <summary>The first direct child whose name equals <paramref name="name"/>.</summary>
-    public SceneObject FindChild(string name)
+    public SceneObject? FindChild(string name)
     {
         foreach (var c in children) if (c.Name == name) return c;
         return null;
     }
 
     /// <summary>Follows a path of child names separated by '/', relative to this object.</summary>
-    public SceneObject FindByPath(string relativePath)
+    public SceneObject? FindByPath(string relativePath)
     {
         var current = this;
         foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -167,15 +167,15 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>The first component of type <typeparamref name="T"/> (or a subclass) on this object, or null.</summary>
-    public T Get<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in components) if (c is T t) return t;
         return null;
     }
 
-    public bool TryGet<T>(out T found) where T : class => (found = Get<T>()) != null;
+    public bool TryGet<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? found) where T : class => (found = Get<T>()) != null;
 
-    public Component Get(Type type)
+    public Component? Get(Type type)
     {
         foreach (var c in components) if (type.IsInstanceOfType(c)) return c;
         return null;
@@ -201,7 +201,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The nearest component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
-    public T GetInParents<T>() where T : class
+    public T? GetInParents<T>() where T : class
     {
         for (var o = this; o != null; o = o.Parent)
             if (o.Get<T>() is { } t) return t;

@@ -7,7 +7,7 @@ namespace Driftfire.Runtime;
 /// </summary>
 internal static class ScratchLists<T>
 {
-    [ThreadStatic] private static Stack<List<T>> spare;
+    [ThreadStatic] private static Stack<List<T>>? spare;
 
     public static List<T> Rent()
     {

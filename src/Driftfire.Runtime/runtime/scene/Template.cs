@@ -18,7 +18,7 @@ public sealed class Template
     public SceneObject Prototype { get; }
 
     /// <summary>The first component of type <typeparamref name="T"/> on the prototype's root, for reading its editor values.</summary>
-    public T Get<T>() where T : class => Prototype.Get<T>();
+    public T? Get<T>() where T : class => Prototype.Get<T>();
 
     public override string ToString() => $"template '{Name}'";
 }

@@ -17,7 +17,7 @@ public sealed class Transform
     internal Transform(SceneObject owner) { Object = owner; }
 
     public SceneObject Object { get; }
-    public Transform Parent => Object.Parent?.Transform;
+    public Transform? Parent => Object.Parent?.Transform;
 
     /// <summary>Raised to version on every move by game code; the physics world compares it.</summary>
     public int MoveVersion { get; private set; }
@@ -166,10 +166,10 @@ public sealed class Transform
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
     /// <summary>The physics world, once a body or collider of this object joined it: told of moves so it need not poll every transform.</summary>
-    internal PhysicsWorld MoveWatcher;
+    internal PhysicsWorld? MoveWatcher;
     internal bool MoveReported;
     /// <summary>The body whose resting behaviours a move of this transform (or a parent) wakes.</summary>
-    internal RigidBody ParkedBody;
+    internal RigidBody? ParkedBody;
 
     // A pose that is not a number would reach the physics engine, which cannot step with it: refused
     // (with an error report) on transforms that carry a body or collider.

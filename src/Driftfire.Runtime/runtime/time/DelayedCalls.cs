@@ -39,7 +39,7 @@ public sealed class DelayedCalls
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
-    internal void Cancel(Behaviour owner, string operation)
+    internal void Cancel(Behaviour owner, string? operation)
     {
         foreach (var (e, _) in queue.UnorderedItems)
             if (e.Owner == owner && (operation == null || e.Operation == operation)) e.Cancelled = true;
@@ -71,8 +71,8 @@ public sealed class DelayedCalls
             var obj = entry.Owner?.Object ?? entry.OwnerObject;
             if (entry.Cancelled || obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) { Retire(entry); continue; }
             if (entry.Repeats) Repeat(entry, key, frame, now);
-            if (entry.Call != null) runtime.Guard(entry.Owner, "delayed call", entry.Operation, entry.Call, entry.Owner);
-            else runtime.Guard(null, "delayed call", entry.Operation, entry.ObjectCall, entry.OwnerObject);
+            if (entry.Call != null) runtime.Guard(entry.Owner!, "delayed call", entry.Operation, entry.Call, entry.Owner!);
+            else runtime.Guard(null, "delayed call", entry.Operation, entry.ObjectCall!, entry.OwnerObject!);
             // A repeating call is back in the queue; a single one is done with.
             if (!entry.Repeats) Retire(entry);
         }
@@ -117,11 +117,13 @@ public sealed class DelayedCalls
 
     private sealed class Entry
     {
-        public Behaviour Owner;
-        public SceneObject OwnerObject;
-        public string Operation;
-        public Action<Behaviour> Call;
-        public Action<SceneObject> ObjectCall;
+        // A queued entry calls a behaviour (Owner, Call) or an object (OwnerObject, ObjectCall); its
+        // operation is set whenever it is queued and cleared only when it goes back to the pool.
+        public Behaviour? Owner;
+        public SceneObject? OwnerObject;
+        public string Operation = null!;
+        public Action<Behaviour>? Call;
+        public Action<SceneObject>? ObjectCall;
         public bool Repeats;
         public float Interval;
         public bool Cancelled;
@@ -130,7 +132,7 @@ public sealed class DelayedCalls
 
         public void Clear()
         {
-            (Owner, OwnerObject, Operation, Call, ObjectCall, Repeats, Interval, Cancelled) = (null, null, null, null, null, false, 0f, false);
+            (Owner, OwnerObject, Operation, Call, ObjectCall, Repeats, Interval, Cancelled) = (null, null, null!, null, null, false, 0f, false);
             (RunsFrame, RunsThisFrame) = (-1, 0);
         }
     }

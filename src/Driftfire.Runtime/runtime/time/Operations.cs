@@ -14,7 +14,7 @@ internal static class Operations
 {
     private const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>> Calls = new();
-    private static readonly ConcurrentDictionary<(Type, string, int), Func<Behaviour, object, IEnumerator>> Routines = new();
+    private static readonly ConcurrentDictionary<(Type, string, int), Func<Behaviour, object?, IEnumerator>> Routines = new();
 
     /// <summary>The operation without parameters, as a call on any behaviour of that class.</summary>
     public static Action<Behaviour> Resolve(Behaviour owner, string name) =>
@@ -26,7 +26,7 @@ internal static class Operations
             return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
         });
 
-    public static IEnumerator StartRoutine(Behaviour owner, string name, object argument)
+    public static IEnumerator StartRoutine(Behaviour owner, string name, object? argument)
     {
         int arity = argument == null ? 0 : 1;
         var start = Routines.GetOrAdd((owner.GetType(), name, arity), static key =>
@@ -37,7 +37,7 @@ internal static class Operations
             var argument = Expression.Parameter(typeof(object), "argument");
             var arguments = count == 0 ? Array.Empty<Expression>() : new Expression[] { Argument(argument, method.GetParameters()[0].ParameterType) };
             Expression call = Expression.Call(Expression.Convert(target, key.Item1), method, arguments);
-            return Expression.Lambda<Func<Behaviour, object, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), target, argument).Compile();
+            return Expression.Lambda<Func<Behaviour, object?, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), target, argument).Compile();
         });
         return start(owner, argument);
     }

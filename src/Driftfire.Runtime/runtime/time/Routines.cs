@@ -18,12 +18,12 @@ public sealed class Routines
 
     public int RunningCount { get { int n = 0; foreach (var r in running) if (!r.Done) n++; return n; } }
 
-    internal void Start(Behaviour owner, string operation, object argument)
+    internal void Start(Behaviour owner, string operation, object? argument)
     {
         // Like a step of an inactive object, a routine cannot start there: deactivation would end it anyway.
         if (!owner.Object.ActiveInHierarchy || !owner.Object.IsAlive) return;
         runtime.Guard(owner, "routine start", operation, static start => Operations.StartRoutine(start.owner, start.operation, start.argument),
-            (owner, operation, argument), out IEnumerator body);
+            (owner, operation, argument), out IEnumerator? body);
         if (body == null) return;
         var routine = spare.Count > 0 ? spare.Pop() : new Running();
         (routine.Owner, routine.Operation, routine.Body, routine.StartFrame) = (owner, operation, body, runtime.Clock.FrameCount);
@@ -118,12 +118,13 @@ public sealed class Routines
     {
         public void Clear()
         {
-            (Owner, Operation, Body, Done, StartFrame, WaitUntil, WaitReal) = (null, null, null, false, 0, null, false);
+            (Owner, Operation, Body, Done, StartFrame, WaitUntil, WaitReal) = (null!, null!, null!, false, 0, null, false);
         }
 
-        public Behaviour Owner;
-        public string Operation;
-        public IEnumerator Body;
+        // Set when the routine starts; cleared only when it goes back to the pool.
+        public Behaviour Owner = null!;
+        public string Operation = null!;
+        public IEnumerator Body = null!;
         public bool Done;
         public long StartFrame;
         public double? WaitUntil;

@@ -14,14 +14,14 @@ public sealed class CanvasSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Widget> paintOrder = new();
-    private Widget pressed;
+    private Widget? pressed;
     private bool pointerWasDown;
-    private DropdownWidget openDropdown;
+    private DropdownWidget? openDropdown;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The widget keyboard and gamepad act on; null until navigation picks one.</summary>
-    public Widget Focused { get; private set; }
+    public Widget? Focused { get; private set; }
 
     /// <summary>
     /// Set while a screen waits for the player to press a key or button to bind: the pointer and
@@ -33,7 +33,7 @@ public sealed class CanvasSystem
     /// A card or dialog drawn over everything else: while it shows, the pointer and the focus reach
     /// only the widgets under it, so a press meant for it cannot land on a button behind it.
     /// </summary>
-    public SceneObject Modal { get; set; }
+    public SceneObject? Modal { get; set; }
 
     private bool Reachable(Widget w)
     {
@@ -74,10 +74,10 @@ public sealed class CanvasSystem
     }
 
     /// <summary>The open dropdown whose list draws over everything, if any.</summary>
-    public DropdownWidget OpenDropdown => openDropdown != null && IsUsable(openDropdown) ? openDropdown : null;
+    public DropdownWidget? OpenDropdown => openDropdown != null && IsUsable(openDropdown) ? openDropdown : null;
 
     /// <summary>The topmost selectable widget under a screen point.</summary>
-    public Widget HitTest(Vector2 point)
+    public Widget? HitTest(Vector2 point)
     {
         var order = PaintOrder();
         for (int i = order.Count - 1; i >= 0; i--)
@@ -166,7 +166,7 @@ public sealed class CanvasSystem
         }
     }
 
-    public void SetFocus(Widget widget)
+    public void SetFocus(Widget? widget)
     {
         if (Focused != null) Focused.Focused = false;
         Focused = widget;
@@ -211,10 +211,10 @@ public sealed class CanvasSystem
 
     private bool CanFocus(Widget w) => w.IsSelectable && w.Interactable && w.Navigable && Reachable(w);
 
-    private Widget FirstSelectable(SceneObject? within = null)
+    private Widget? FirstSelectable(SceneObject? within = null)
     {
         // The top-left-most selectable widget: reading order.
-        Widget best = null;
+        Widget? best = null;
         foreach (var w in PaintOrder())
         {
             if (!CanFocus(w)) continue;
@@ -239,7 +239,7 @@ public sealed class CanvasSystem
     /// where weighing sideways distance alone would skip a narrow control in one column for a row
     /// farther on in the other. Left and right take the nearest one, favouring ones straight ahead.
     /// </summary>
-    private Widget Neighbour(Widget from, NavigationMove move)
+    private Widget? Neighbour(Widget from, NavigationMove move)
     {
         var fromRect = from.ScreenRect;
         var origin = fromRect.Center;
@@ -262,7 +262,7 @@ public sealed class CanvasSystem
                 float ahead = Vector2.Dot(w.ScreenRect.Center - origin, dir);
                 if (ahead > 1f && ahead < nearestRow) nearestRow = ahead;
             }
-        Widget best = null;
+        Widget? best = null;
         float bestScore = float.MaxValue;
         foreach (var w in order)
         {

@@ -36,7 +36,7 @@ public abstract class Widget : Component
     public bool Focused { get; internal set; }
 
     /// <summary>The canvas this widget is drawn on: the nearest one on itself or an ancestor.</summary>
-    public Canvas Canvas
+    public Canvas? Canvas
     {
         get
         {
@@ -92,7 +92,7 @@ public abstract class Widget : Component
         return (pivotX - Pivot.X * w, pivotY - Pivot.Y * h, w, h);
     }
 
-    private Rect ParentRect(Canvas canvas)
+    private Rect ParentRect(Canvas? canvas)
     {
         if (canvas != null && canvas.Object == Object) return canvas.ScreenRect;
         var parentWidget = Object.Parent?.Get<Widget>();

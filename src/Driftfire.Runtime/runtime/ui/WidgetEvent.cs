@@ -30,15 +30,15 @@ public sealed class WidgetEvent
                 continue;
             }
             var parameters = method.GetParameters();
-            object[] args = parameters.Length == 0 ? null : new[] { Convert.ChangeType(b.FixedArgument ?? widgetValue, parameters[0].ParameterType, System.Globalization.CultureInfo.InvariantCulture) };
+            object?[]? args = parameters.Length == 0 ? null : new[] { Convert.ChangeType(b.FixedArgument ?? widgetValue, parameters[0].ParameterType, System.Globalization.CultureInfo.InvariantCulture) };
             if (runtime != null) runtime.Guard(b.Target, b.Operation, () => method.Invoke(b.Target, args));
             else method.Invoke(b.Target, args);
         }
     }
 
-    private static System.Reflection.MethodInfo FindOperation(Type type, string name, object argument)
+    private static System.Reflection.MethodInfo? FindOperation(Type type, string name, object? argument)
     {
-        System.Reflection.MethodInfo noArgs = null;
+        System.Reflection.MethodInfo? noArgs = null;
         foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
         {
             if (m.Name != name) continue;
@@ -49,5 +49,5 @@ public sealed class WidgetEvent
         return noArgs;
     }
 
-    public readonly record struct Binding(Behaviour Target, string Operation, object FixedArgument);
+    public readonly record struct Binding(Behaviour Target, string Operation, object? FixedArgument);
 }
