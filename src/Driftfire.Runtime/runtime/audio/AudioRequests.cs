@@ -3,7 +3,7 @@ namespace Driftfire.Runtime;
 public enum AudioRequestKind { Play, Stop, OneShot }
 
 /// <summary>One thing an audio source asked of the sound device this frame.</summary>
-public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, SoundClip Clip, float Volume);
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioSource Source, SoundClip? Clip, float Volume);
 
 /// <summary>
 /// The audio sources' requests for the sound device, gathered during the frame and taken by the

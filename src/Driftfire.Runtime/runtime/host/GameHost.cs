@@ -17,10 +17,10 @@ public abstract class GameHost
     public GameRuntime Runtime { get; }
 
     /// <summary>While set, each frame's input and real frame time go into this recording.</summary>
-    public InputRecorder Recorder { get; set; }
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>While set, each frame's input and real frame time come from this recording instead of the devices and the clock; cleared when it ends.</summary>
-    public InputPlayback Playback { get; set; }
+    public InputPlayback? Playback { get; set; }
 
     /// <summary>Whether a recording drives the frames now (the devices' input must then stay out).</summary>
     protected bool Replaying => Playback != null;

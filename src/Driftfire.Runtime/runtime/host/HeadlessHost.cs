@@ -28,7 +28,7 @@ public sealed class HeadlessHost : GameHost
     public ScriptedRewardedVideo RewardedVideo { get; }
 
     /// <summary>Called before each frame, after the previous frame's per-frame motion was cleared: the input script.</summary>
-    public Action<long> BeforeFrame { get; set; }
+    public Action<long>? BeforeFrame { get; set; }
 
     public void Step(int frames = 1)
     {

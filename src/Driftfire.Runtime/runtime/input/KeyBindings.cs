@@ -112,7 +112,7 @@ public sealed class KeyBindings
         return skipped;
     }
 
-    private bool TryReadLine(string line, out string problem)
+    private bool TryReadLine(string line, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
     {
         problem = null;
         int eq = line.IndexOf('=');

@@ -9,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class GameLog : IDisposable
 {
     private readonly List<(LogLevel level, string text)> lines = new();
-    private TextWriter file;
+    private TextWriter? file;
 
     public GameLog(bool echoToStandardError = true) { EchoToStandardError = echoToStandardError; }
 

@@ -13,7 +13,7 @@ internal static class NavGridBaker
     /// <summary>Grids beyond this many columns ask for a larger cell instead.</summary>
     public const int MaxColumns = 1 << 20;
 
-    public static NavGrid Bake(PhysicsWorld physics, NavigationArea area)
+    public static NavGrid Bake(PhysicsWorld physics, NavigationArea? area)
     {
         var settings = area ?? new NavigationArea();
         settings.Check();

@@ -18,11 +18,12 @@ public sealed class NavigationWorld
 
     private readonly GameRuntime runtime;
     private readonly Queue<NavigationAgent> waiting = new();
-    private Scene bakedFor;
-    private NavGrid grid;
-    private PathFinder shared;
-    private PathFinder queries;
-    private NavigationAgent searching;
+    private Scene? bakedFor;
+    // Made by the bake, which every query runs first (through Grid or EnsureBaked).
+    private NavGrid grid = null!;
+    private PathFinder shared = null!;
+    private PathFinder queries = null!;
+    private NavigationAgent? searching;
     private long workedFrame = -1;
 
     internal NavigationWorld(GameRuntime runtime) { this.runtime = runtime; }
@@ -50,12 +51,12 @@ public sealed class NavigationWorld
     public void Bake()
     {
         var scene = runtime.ActiveScene;
-        NavigationArea area = null;
+        NavigationArea? area = null;
         foreach (var o in scene.AllObjects())
             if (o.ActiveInHierarchy && o.Get<NavigationArea>() is { } a) { area = a; break; }
         long started = Stopwatch.GetTimestamp();
         NavGrid baked;
-        InvalidOperationException failure = null;
+        InvalidOperationException? failure = null;
         try { baked = NavGridBaker.Bake(runtime.Physics, area); }
         catch (InvalidOperationException e)
         {

@@ -9,7 +9,7 @@ namespace Driftfire.Runtime;
 public sealed class RandomSource
 {
     private const int FloatSteps = 1 << 24;
-    private Random random;
+    private Random random = null!; // made by Reseed, which the constructor calls
 
     public RandomSource(int seed) { Reseed(seed); }
 

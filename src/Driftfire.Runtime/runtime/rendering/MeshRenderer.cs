@@ -4,7 +4,7 @@ namespace Driftfire.Runtime;
 public sealed class MeshRenderer : Component
 {
     public PrimitiveMesh Mesh = PrimitiveMesh.Box;
-    public Material Material;
+    public Material? Material;
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 

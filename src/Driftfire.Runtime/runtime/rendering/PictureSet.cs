@@ -9,7 +9,7 @@ public sealed class PictureSet
 {
     private Dictionary<string, Texture> pictures = new(StringComparer.Ordinal);
 
-    public Texture Find(string name) => name != null && pictures.TryGetValue(name, out var t) ? t : null;
+    public Texture? Find(string? name) => name != null && pictures.TryGetValue(name, out var t) ? t : null;
 
     public IEnumerable<string> Names => pictures.Keys;
 

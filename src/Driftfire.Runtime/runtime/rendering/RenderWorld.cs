@@ -24,7 +24,7 @@ public sealed class RenderWorld
     public ScreenPass ScreenPass { get; } = new();
 
     /// <summary>The camera tagged "MainCamera", else the first camera that joined; null when there is none.</summary>
-    public Camera MainCamera
+    public Camera? MainCamera
     {
         get
         {
@@ -34,7 +34,7 @@ public sealed class RenderWorld
     }
 
     /// <summary>The first directional light: the sun.</summary>
-    public Light Sun
+    public Light? Sun
     {
         get
         {
@@ -43,7 +43,7 @@ public sealed class RenderWorld
         }
     }
 
-    public Sky Sky => skies.Count > 0 ? skies[0] : null;
+    public Sky? Sky => skies.Count > 0 ? skies[0] : null;
 
     internal void Add(MeshRenderer r) { r.WorldIndex = renderers.Count; renderers.Add(r); }
 

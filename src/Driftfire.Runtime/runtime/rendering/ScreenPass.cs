@@ -17,10 +17,10 @@ public sealed class ScreenPass
     /// While set, only this behaviour's drawing shows: a frozen view (photo mode, the instant
     /// replay) keeps the screen clear of bars and notes but still shows its own hint.
     /// </summary>
-    public Behaviour Exclusive { get; set; }
+    public Behaviour? Exclusive { get; set; }
 
     /// <summary>The behaviour whose on-screen step runs now.</summary>
-    internal Behaviour Drawing { get; set; }
+    internal Behaviour? Drawing { get; set; }
 
     private bool Shown => Exclusive == null || Exclusive == Drawing;
 
@@ -55,4 +55,4 @@ public sealed class ScreenPass
 }
 
 /// <summary>One thing drawn in the on-screen pass: a texture over a rectangle, or a text.</summary>
-public readonly record struct ScreenDraw(Rect Rect, Texture Texture, string Text, Color Color);
+public readonly record struct ScreenDraw(Rect Rect, Texture? Texture, string? Text, Color Color);

@@ -6,7 +6,7 @@ namespace Driftfire.Runtime;
 public struct DrawnObject
 {
     public PrimitiveMesh Mesh;
-    public Material Material;
+    public Material? Material;
     public bool CastShadows, ReceiveShadows;
     public Vector3 Position;
     public Quaternion Rotation;
@@ -49,7 +49,7 @@ public sealed class DrawnHistory
     private readonly float seconds;
     private readonly int maxObjects, maxLines;
     private PackedObject[] objects = new PackedObject[4096];
-    private readonly List<Material> looks = new() { null };
+    private readonly List<Material?> looks = new() { null };
     private readonly Dictionary<Material, ushort> lookNumbers = new(ReferenceEqualityComparer.Instance);
     private bool looksFull;
     private DrawnLine[] lines = new DrawnLine[64];
@@ -153,7 +153,7 @@ public sealed class DrawnHistory
         return true;
     }
 
-    private PackedObject Packed(PrimitiveMesh mesh, Material material, bool cast, bool receive, Vector3 position, Quaternion rotation, Vector3 scale) => new()
+    private PackedObject Packed(PrimitiveMesh mesh, Material? material, bool cast, bool receive, Vector3 position, Quaternion rotation, Vector3 scale) => new()
     {
         Mesh = (byte)mesh, Look = LookNumber(material),
         Flags = (byte)((cast ? 1 : 0) | (receive ? 2 : 0)),
@@ -164,7 +164,7 @@ public sealed class DrawnHistory
     private static short Pack(float unit) => (short)MathF.Round(Math.Clamp(unit, -1f, 1f) * short.MaxValue);
 
     /// <summary>The look's number; once a level has shown more looks than the table holds, the history starts afresh next frame.</summary>
-    private ushort LookNumber(Material material)
+    private ushort LookNumber(Material? material)
     {
         if (material == null) return 0;
         if (lookNumbers.TryGetValue(material, out var n)) return n;
@@ -175,7 +175,7 @@ public sealed class DrawnHistory
         return n;
     }
 
-    private static bool Drawn(Component c, SceneObject held) =>
+    private static bool Drawn(Component c, SceneObject? held) =>
         c.Enabled && c.Object.ActiveInHierarchy && c.Object.IsAlive && (held == null || !IsUnder(c.Object, held));
 
     private static bool IsUnder(SceneObject o, SceneObject holder)

@@ -82,7 +82,7 @@ public static class DrawnHistoryFile
             return Encoding.UTF8.GetString(bytes.ToArray());
         }
         if (Line() != FormatLine) throw new RecordingFileException($"'{Path.GetFileName(path)}' is not a saved Driftfire replay (its first line should be \"{FormatLine}\")");
-        string scene = null;
+        string? scene = null;
         int frames = -1;
         for (string line; (line = Line()) != "data";)
         {
@@ -96,7 +96,7 @@ public static class DrawnHistoryFile
         {
             using var deflate = new DeflateStream(file, CompressionMode.Decompress);
             using var r = new BinaryReader(deflate);
-            var looks = new List<Material> { null };
+            var looks = new List<Material?> { null };
             var objects = new List<DrawnObject>();
             var beams = new List<DrawnLine>();
             for (int f = 0; f < frames; f++)
@@ -139,7 +139,7 @@ public static class DrawnHistoryFile
         return n;
     }
 
-    private static Material ReadLook(BinaryReader r, List<Material> looks)
+    private static Material? ReadLook(BinaryReader r, List<Material?> looks)
     {
         int n = r.Read7BitEncodedInt();
         if (n < looks.Count) return n < 0 ? throw new FormatException("a look number is negative") : looks[n];
@@ -156,7 +156,7 @@ public static class DrawnHistoryFile
     private static System.Numerics.Quaternion ReadQuaternion(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
     private static Color ReadColor(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
-    private static void WriteLook(BinaryWriter w, Material material, Dictionary<Material, int> looks)
+    private static void WriteLook(BinaryWriter w, Material? material, Dictionary<Material, int> looks)
     {
         if (material == null) { w.Write7BitEncodedInt(0); return; }
         if (looks.TryGetValue(material, out var known)) { w.Write7BitEncodedInt(known); return; }

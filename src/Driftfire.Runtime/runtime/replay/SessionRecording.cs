@@ -30,7 +30,7 @@ public sealed class SessionRecording
     private const long MaxFileBytes = 256L << 20;
 
     public string GameVersion { get; init; } = AppVersion.Text;
-    public string Scene { get; init; }
+    public required string Scene { get; init; }
     public int Seed { get; init; }
     public IReadOnlyList<(string key, int? intValue, float? floatValue)> Settings { get; init; } = Array.Empty<(string, int?, float?)>();
     /// <summary>The key bindings' lines (NAME=KEY,KEY), as the keyboard and mouse file holds them.</summary>
@@ -98,7 +98,7 @@ public sealed class SessionRecording
 
     private static SessionRecording FromHeader(List<string> lines, ReadOnlySpan<byte> compressed, string name, bool anyVersion)
     {
-        string version = null, scene = null, checksum = null;
+        string? version = null, scene = null, checksum = null;
         int? seed = null, frames = null;
         var settings = new List<(string, int?, float?)>();
         var bindings = new List<string>();
@@ -157,7 +157,7 @@ public sealed class SessionRecording
         text.Append("frames ").Append(FrameCount.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (key, i, f) in Settings)
             text.Append("setting ").Append(i != null ? "int " : "float ").Append(key).Append(' ')
-                .Append(i != null ? i.Value.ToString(CultureInfo.InvariantCulture) : f.Value.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+                .Append(i != null ? i.Value.ToString(CultureInfo.InvariantCulture) : f!.Value.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         foreach (var line in KeyBindings) text.Append("binding ").Append(line).Append('\n');
         return text.ToString();
     }

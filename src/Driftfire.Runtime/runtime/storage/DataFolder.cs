@@ -11,7 +11,7 @@ public static class DataFolder
     /// <summary>The folder to use; <paramref name="commandLineOverride"/> wins when it is given.</summary>
     public static string Resolve(string? commandLineOverride = null) => Resolve(commandLineOverride, Environment.GetEnvironmentVariable);
 
-    public static string Resolve(string commandLineOverride, Func<string, string> environment)
+    public static string Resolve(string? commandLineOverride, Func<string, string?> environment)
     {
         if (commandLineOverride != null) return Path.GetFullPath(commandLineOverride);
         var fromEnv = environment(EnvironmentVariable);
@@ -30,7 +30,7 @@ public static class DataFolder
     /// Why the game cannot keep its data in <paramref name="folder"/> (creating it when missing), or
     /// null when it can: the folder must be a folder, and the game must be able to write a file in it.
     /// </summary>
-    public static string Problem(string folder)
+    public static string? Problem(string folder)
     {
         try
         {

@@ -52,7 +52,7 @@ public sealed class GameFiles
         if (read > MaxReadBytes) throw new IOException($"the file grew past {MaxReadBytes} bytes while it was read");
         var lines = new List<string>();
         using var reader = new StringReader(new System.Text.UTF8Encoding(false).GetString(buffer, 0, read).TrimStart('\uFEFF'));
-        for (string line; (line = reader.ReadLine()) != null;) lines.Add(line);
+        for (string? line; (line = reader.ReadLine()) != null;) lines.Add(line);
         return lines.ToArray();
     }
 

@@ -72,7 +72,7 @@ internal static class SettingsFileFormat
     }
 
     /// <summary>The key a file holds, or null when its %XX codes are broken or it is empty.</summary>
-    public static string DecodeKey(string encoded)
+    public static string? DecodeKey(string encoded)
     {
         if (encoded.Length == 0) return null;
         if (!encoded.Contains('%')) return encoded.All(IsPlain) ? encoded : null;

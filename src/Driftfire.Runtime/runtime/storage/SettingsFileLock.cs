@@ -9,7 +9,7 @@ namespace Driftfire.Runtime;
 internal static class SettingsFileLock
 {
     /// <summary>The held lock, or null when another holder kept it for the whole wait.</summary>
-    public static FileStream Take(string lockPath, TimeSpan wait)
+    public static FileStream? Take(string lockPath, TimeSpan wait)
     {
         var waited = Stopwatch.StartNew();
         while (true)

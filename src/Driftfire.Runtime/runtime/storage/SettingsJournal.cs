@@ -17,7 +17,7 @@ internal sealed class SettingsJournal
     private static int instances;
 
     private readonly string path;
-    private FileStream stream;
+    private FileStream? stream;
 
     public SettingsJournal(string settingsPath)
     {

@@ -6,8 +6,8 @@ namespace Driftfire.Runtime;
 /// <summary>The save made in the middle of play (a new high score): journal now, full save in the background.</summary>
 public sealed partial class StoredSettings
 {
-    private SettingsJournal journal;
-    private Thread saver;
+    private SettingsJournal? journal;
+    private Thread? saver;
     private readonly object quickSaves = new();
     private long quickSavesAsked;
     private long quickSavesDone;
@@ -93,9 +93,10 @@ public sealed partial class StoredSettings
     /// </summary>
     private void TakeInJournals()
     {
-        var probe = new SettingsJournal(FilePath);
+        var settingsPath = FilePath!; // a store kept in memory has no journals
+        var probe = new SettingsJournal(settingsPath);
         var left = new List<string>();
-        foreach (var (path, running) in probe.Others(FilePath))
+        foreach (var (path, running) in probe.Others(settingsPath))
         {
             SettingsFileFormat.Read read;
             try { read = SettingsFileFormat.Parse(File.ReadAllLines(path)); }

@@ -45,10 +45,10 @@ public sealed partial class StoredSettings
 
     private StoredSettings(GameLog log) { this.log = log; }
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
-    internal Action BeforeCommit;
+    internal Action? BeforeCommit;
 
     /// <summary>How long a save waits for another game holding the file before it gives up until the next save.</summary>
     internal TimeSpan LockWait { get; set; } = TimeSpan.FromMilliseconds(250);
@@ -179,9 +179,10 @@ public sealed partial class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    // Only a store kept in a file checks it.
     private (DateTime written, long length) FileStamp()
     {
-        var info = new FileInfo(FilePath);
+        var info = new FileInfo(FilePath!);
         return info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
     }
 
@@ -190,11 +191,11 @@ public sealed partial class StoredSettings
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("a stored setting needs a key that is not empty", nameof(key));
     }
 
-    private SettingsFileFormat.Read ReadFile() =>
+    private SettingsFileFormat.Read? ReadFile() =>
         File.Exists(FilePath) ? SettingsFileFormat.Parse(File.ReadAllLines(FilePath)) : null;
 
     /// <summary>Another game on this folder may have saved keys since: those this game has not changed take the file's values.</summary>
-    private void TakeInUnchangedKeys(SettingsFileFormat.Read read)
+    private void TakeInUnchangedKeys(SettingsFileFormat.Read? read)
     {
         if (read is not { HasHeader: true }) return;
         foreach (var (key, value) in read.Ints)
@@ -259,8 +260,8 @@ public sealed partial class StoredSettings
         var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            if (move) File.Move(FilePath, aside, overwrite: true);
-            else File.Copy(FilePath, aside, overwrite: true);
+            if (move) File.Move(FilePath!, aside, overwrite: true);
+            else File.Copy(FilePath!, aside, overwrite: true);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(nowhere: " + e.Message + ")"; }
