@@ -26,7 +26,7 @@ public static class Program
             Console.Error.WriteLine($"Driftfire: {badFolder}");
             return 1;
         }
-        SessionRecording replay = null;
+        SessionRecording? replay = null;
         if (options.Replay != null)
         {
             try { replay = SessionRecording.Load(options.Replay); }
@@ -80,7 +80,7 @@ public static class Program
         var ads = HouseReelModes.Resolve(options.Ads, Environment.GetEnvironmentVariable, log);
         runtime.RewardedVideo = new HouseReelService(runtime, ads, contentFolder, assemblies, runtimeOptions.Seed);
         if (ads != HouseReelMode.Working) log.Info($"Rewarded videos: {ads}");
-        var app = new DesktopApp(options, runtime, content, dataFolder);
+        var app = new DesktopApp(options, runtime, content, dataFolder!); // the checks above returned unless it was usable
         var firstScene = replay?.Scene ?? watch.scene ?? options.Scene ?? content.FirstScene ?? DefaultScene;
         runtime.ReplayToWatch = watch.history;
         if (replay != null) SessionRecorder.Replay(app, replay);
@@ -88,7 +88,7 @@ public static class Program
         var recordPath = options.Record == null ? null : Path.GetFullPath(options.Record);
         int exit;
         try { exit = app.Run(firstScene); }
-        finally { if (recorder != null) SaveRecording(recorder, recordPath, log); }
+        finally { if (recorder != null) SaveRecording(recorder, recordPath!, log); } // a recorder runs only with --record
         if (options.PrintState) Console.WriteLine(HeadlessState.Line(runtime));
         return exit;
     }

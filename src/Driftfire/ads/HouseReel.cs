@@ -17,7 +17,7 @@ internal sealed class HouseReel : IFullScreenContent
     private readonly GameRuntime game;
     private readonly IReadOnlyList<ReelShot> shots;
     private readonly Action<bool> closed;
-    private ReelOverlay overlay;
+    private ReelOverlay overlay = null!; // made in the constructor's first step
     private int currentShot = -1;
     private float shotStartedAt;
     private bool finished;

@@ -32,7 +32,7 @@ public static class HouseReelModes
     }
 
     /// <summary>The command line's choice, else the environment's; a value the game does not know is reported and the reel works.</summary>
-    public static HouseReelMode Resolve(HouseReelMode? fromCommandLine, Func<string, string> environment, Driftfire.Runtime.GameLog log)
+    public static HouseReelMode Resolve(HouseReelMode? fromCommandLine, Func<string, string?> environment, Driftfire.Runtime.GameLog log)
     {
         if (fromCommandLine is { } chosen) return chosen;
         var text = environment(EnvironmentVariable);

@@ -17,8 +17,8 @@ internal sealed class HouseReelService : IRewardedVideoService
     private readonly GameRuntime game;
     private readonly Func<ReelStage> makeStage;
     private readonly Random random;
-    private ReelStage stage;
-    private Task<ReelStage> stageBuilding;
+    private ReelStage? stage;
+    private Task<ReelStage>? stageBuilding;
     private int videosShown;
 
     public HouseReelService(GameRuntime game, HouseReelMode mode, string contentFolder, Assembly[] assemblies, int seed)
@@ -35,7 +35,7 @@ internal sealed class HouseReelService : IRewardedVideoService
     public HouseReelMode Mode { get; }
 
     /// <summary>The video on screen now, if any.</summary>
-    public HouseReel Playing => game.FullScreenContent as HouseReel;
+    public HouseReel? Playing => game.FullScreenContent as HouseReel;
 
     public void Initialize(Action completed) => game.PlatformCallbacks.Post(completed, Between(0.05f, 0.2f));
 
@@ -71,7 +71,7 @@ internal sealed class HouseReelService : IRewardedVideoService
     }
 
     /// <summary>Starts the reel for an advertisement, or says why it cannot play.</summary>
-    internal AdError Play(Action<bool> closed)
+    internal AdError? Play(Action<bool> closed)
     {
         if (Mode == HouseReelMode.ShowFailure) return new AdError(AdError.ShowFailed, "The video could not be played.");
         if (Playing != null) return new AdError(AdError.ShowFailed, "Another video is already on screen.");

@@ -52,7 +52,7 @@ internal sealed class ReelOverlay
         progressFill = fill.AddComponent(new PanelWidget { AnchorMin = new(0, 0), AnchorMax = new(0, 1), Size = Vector2.Zero, Color = new Color(1f, 0.78f, 0.24f), Roundness = 0 });
     }
 
-    public ButtonWidget CloseButton => closeButton.Get<ButtonWidget>();
+    public ButtonWidget CloseButton => closeButton.Get<ButtonWidget>()!;
 
     /// <summary>Shows where the video is: the caption, the seconds left, or the end card and the close button.</summary>
     public void Show(string shotCaption, float remaining, float progress)
@@ -74,7 +74,7 @@ internal sealed class ReelOverlay
 
     private static TextWidget Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment, Color color)
     {
-        var obj = parent.Scene.CreateObject(name, parent);
+        var obj = parent.Scene!.CreateObject(name, parent);
         var pivot = new Vector2(anchor.X, anchor.Y);
         return obj.AddComponent(new TextWidget
         {

@@ -43,4 +43,4 @@ internal sealed class ReelStage
 }
 
 /// <summary>One shot of the reel: a level, the gun the player holds in it and the caption.</summary>
-internal sealed record ReelShot(string Scene, string Gun, string Caption);
+internal sealed record ReelShot(string Scene, string? Gun, string Caption);

@@ -14,7 +14,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
 {
     private const int OneShotVoices = 4;
 
-    private sealed class ClipSounds { public Sound Main; public Sound[] Shots; public int Next; }
+    private sealed class ClipSounds { public Sound Main; public Sound[] Shots = null!; public int Next; }
 
     private readonly ConditionalWeakTable<SoundClip, ClipSounds> clips = new();
     private readonly List<ClipSounds> loaded = new();
@@ -58,7 +58,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             case AudioRequestKind.Play:
             {
-                var sound = VoiceOf(r.Source, r.Clip);
+                var sound = VoiceOf(r.Source, r.Clip!); // a source asks to play only with a clip
                 Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
                 Raylib.SetSoundPitch(sound, PitchOf(r.Source.Pitch));
                 Raylib.PlaySound(sound);
@@ -69,7 +69,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 break;
             case AudioRequestKind.OneShot:
             {
-                var c = Sounds(r.Clip);
+                var c = Sounds(r.Clip!);
                 var sound = c.Shots[c.Next++ % OneShotVoices];
                 Raylib.SetSoundVolume(sound, Math.Clamp(r.Volume, 0f, 1f));
                 Raylib.SetSoundPitch(sound, PitchOf(1f));

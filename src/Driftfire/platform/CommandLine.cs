@@ -5,7 +5,7 @@ namespace Driftfire.Desktop;
 /// <summary>The desktop program's command line, parsed; <see cref="Error"/> holds the first mistake.</summary>
 public sealed class CommandLine
 {
-    public string Scene;
+    public string? Scene;
     public bool Windowed;
     public bool FullScreen;
     public bool Verbose;
@@ -13,20 +13,20 @@ public sealed class CommandLine
     public int? Height;
     public bool Touch;
     public int? Seed;
-    public string DataDir;
+    public string? DataDir;
     public bool Headless;
     public int? Frames;
-    public string Screenshot;
+    public string? Screenshot;
     public bool CheckContent;
     public bool PrintState;
     public bool NoHud;
     public bool Help;
     public bool Version;
-    public string ExportIcon;
-    public string Record;
-    public string Replay;
-    public string Watch;
-    public string Error;
+    public string? ExportIcon;
+    public string? Record;
+    public string? Replay;
+    public string? Watch;
+    public string? Error;
     /// <summary>How the rewarded videos behave (--ads); null leaves it to the environment.</summary>
     public HouseReelMode? Ads;
 
@@ -72,7 +72,7 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count && c.Error == null; i++)
         {
             string a = args[i];
-            string Next()
+            string? Next()
             {
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 c.Error ??= $"{a} needs a value";

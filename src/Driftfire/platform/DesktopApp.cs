@@ -21,12 +21,13 @@ internal sealed class DesktopApp : GameHost
     private readonly InputMapper mapper = new();
     private readonly DeviceSnapshot devices = new();
     private readonly bool fixedStep;
-    private GameWindow window;
-    private SceneRenderer renderer;
-    private BloomPass bloom;
-    private WidgetPainter painter;
-    private AudioPlayer audio;
-    private string screenshotFile;
+    // The window and what draws and plays through it are made when the run opens the window, before any frame.
+    private GameWindow window = null!;
+    private SceneRenderer renderer = null!;
+    private BloomPass bloom = null!;
+    private WidgetPainter painter = null!;
+    private AudioPlayer audio = null!;
+    private string? screenshotFile;
     private readonly FrameTimer frameTimer = new();
     private readonly ScreenNote note = new();
     private readonly ScreenshotKeeper screenshots;
@@ -121,7 +122,7 @@ internal sealed class DesktopApp : GameHost
         bool last = options.Frames is { } n && frame >= n;
         if (options.Screenshot != null && (last || options.Frames == null && frame >= 10))
         {
-            bool ok = ScreenshotKeeper.Save(screenshotFile, runtime.Log);
+            bool ok = ScreenshotKeeper.Save(screenshotFile!, runtime.Log); // set from options.Screenshot
             Raylib.EndDrawing();
             exitCode = ok ? 0 : 1;
             finished = true;

@@ -10,10 +10,10 @@ namespace Driftfire.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    public static string Problem(Func<string, string> environment) => Problem(environment, XServerAnswers);
+    public static string? Problem(Func<string, string?> environment) => Problem(environment, XServerAnswers);
 
     /// <summary><paramref name="xServerAnswers"/> tries the display named in DISPLAY: null when it answers, else why not.</summary>
-    public static string Problem(Func<string, string> environment, Func<string, string> xServerAnswers)
+    public static string? Problem(Func<string, string?> environment, Func<string, string?> xServerAnswers)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var display = environment("DISPLAY");
@@ -27,7 +27,7 @@ public static class DisplayCheck
     }
 
     /// <summary>Opens and closes a connection to the X server, as the window system will.</summary>
-    private static string XServerAnswers(string display)
+    private static string? XServerAnswers(string display)
     {
         try
         {

@@ -38,7 +38,7 @@ internal sealed class ScreenshotKeeper
     }
 
     /// <summary>Saves what is on screen now; returns the file, or null when it could not be written.</summary>
-    public string Capture()
+    public string? Capture()
     {
         var path = Path.Combine(Folder, $"Driftfire-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         return Save(path, log) ? path : null;

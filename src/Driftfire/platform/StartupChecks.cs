@@ -9,7 +9,7 @@ namespace Driftfire.Desktop;
 public static class StartupChecks
 {
     /// <summary>Null when <paramref name="folder"/> (from --data-dir, the environment or the per-user default) can be used.</summary>
-    public static string DataFolder(string commandLine, out string folder)
+    public static string? DataFolder(string? commandLine, out string? folder)
     {
         folder = null;
         var source = commandLine != null ? "given by --data-dir"
@@ -27,6 +27,6 @@ public static class StartupChecks
         return null;
     }
 
-    internal static string Shown(string path) =>
+    internal static string Shown(string? path) =>
         path == null ? "''" : "'" + string.Concat(path.Select(c => char.IsControl(c) ? $"\\x{(int)c:X2}" : c.ToString())) + "'";
 }

@@ -12,7 +12,7 @@ public readonly record struct WindowRequest(int? Width, int? Height, FullScreenM
 }
 
 /// <summary>What the window will really be, and a line for the player when it differs from the request.</summary>
-public readonly record struct WindowPlan(int Width, int Height, FullScreenMode Mode, string Note);
+public readonly record struct WindowPlan(int Width, int Height, FullScreenMode Mode, string? Note);
 
 /// <summary>
 /// Turns a window request into what the screen can show. A window never outgrows the screen: it is

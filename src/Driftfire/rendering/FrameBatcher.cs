@@ -7,7 +7,7 @@ namespace Driftfire.Desktop;
 internal sealed class Batch
 {
     public PrimitiveMesh Mesh;
-    public Material Material;
+    public Material Material = null!; // set where the batch is made
     public bool ReceiveShadows;
     /// <summary>For a held object: its pivot in camera space, which places its own projection.</summary>
     public Vector3 Anchor;
@@ -30,7 +30,7 @@ internal sealed class Batch
 /// </summary>
 internal sealed class FrameBatcher
 {
-    private readonly record struct Key(PrimitiveMesh Mesh, Material Material, bool ReceiveShadows, SceneObject HeldRoot);
+    private readonly record struct Key(PrimitiveMesh Mesh, Material Material, bool ReceiveShadows, SceneObject? HeldRoot);
 
     private readonly Dictionary<Key, Batch> byKey = new();
     private readonly Batch[] shadowByMesh = new Batch[Enum.GetValues<PrimitiveMesh>().Length];
@@ -65,9 +65,9 @@ internal sealed class FrameBatcher
         held.Clear();
         Planes(cameraViewProjection, cameraPlanes);
         bool shadows = lightViewProjection.HasValue;
-        if (shadows) Planes(lightViewProjection.Value, lightPlanes);
+        if (shadows) Planes(lightViewProjection!.Value, lightPlanes);
 
-        Batch last = null;
+        Batch? last = null;
         int visible = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -112,7 +112,7 @@ internal sealed class FrameBatcher
     }
 
     /// <summary>The child of <paramref name="holder"/> that an object sits under, or null when it is not held.</summary>
-    private static SceneObject HeldRoot(SceneObject o, SceneObject holder)
+    private static SceneObject? HeldRoot(SceneObject? o, SceneObject? holder)
     {
         for (; o?.Parent != null; o = o.Parent)
             if (o.Parent == holder) return o;

@@ -15,7 +15,7 @@ internal sealed class ParticleDrawBench : IDisposable
     private readonly GameRuntime runtime;
     private readonly EffectsRenderer effects;
     private readonly Texture2D dot;
-    private Driftfire.Runtime.Camera camera;
+    private Driftfire.Runtime.Camera camera = null!; // made with the bench scene, before any draw
     private readonly Camera3D view;
 
     public ParticleDrawBench(int bursts = 50, int perBurst = 150)

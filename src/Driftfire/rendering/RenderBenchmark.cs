@@ -28,7 +28,7 @@ internal static class RenderBenchmark
             runtime.Screen.Height = 720;
             var meshes = new[] { PrimitiveMesh.Box, PrimitiveMesh.Sphere, PrimitiveMesh.Cylinder };
             var materials = Enumerable.Range(0, 4).Select(i => new Material($"M{i}", new Driftfire.Runtime.Color(0.2f + 0.2f * i, 0.5f, 0.8f - 0.15f * i))).ToArray();
-            Camera camera = null;
+            Camera camera = null!; // set by the bench scene's builder when the scene loads, below
             runtime.Scenes.Register("Bench", scene =>
             {
                 var eye = scene.CreateObject("Eye");

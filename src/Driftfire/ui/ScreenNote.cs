@@ -5,11 +5,11 @@ public sealed class ScreenNote
 {
     public const double ShowSeconds = 2.5, FadeSeconds = 0.5;
 
-    private string text, shortText;
+    private string? text, shortText;
     private double shownAt;
 
     /// <summary>Shows a line; <paramref name="shortLine"/> stands in for it where the screen is too narrow.</summary>
-    public void Show(string line, string shortLine, double now) { text = line; shortText = shortLine ?? line; shownAt = now; }
+    public void Show(string line, string? shortLine, double now) { text = line; shortText = shortLine ?? line; shownAt = now; }
 
     /// <summary>The line, its short form and its opacity at this moment, or null once it has gone.</summary>
     public (string text, string shortText, float alpha)? At(double now)
@@ -17,6 +17,6 @@ public sealed class ScreenNote
         double age = now - shownAt;
         if (text == null || age < 0 || age >= ShowSeconds) return null;
         double left = ShowSeconds - age;
-        return (text, shortText, (float)Math.Min(1.0, left / FadeSeconds));
+        return (text, shortText!, (float)Math.Min(1.0, left / FadeSeconds)); // set together with the text
     }
 }
