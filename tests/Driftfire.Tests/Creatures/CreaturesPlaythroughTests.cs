@@ -1,4 +1,5 @@
 using Driftfire.Game;
+using Driftfire.Tests.Playground;
 
 namespace Driftfire.Tests.Creatures;
 
@@ -12,7 +13,7 @@ public class CreaturesPlaythroughTests
     [Fact]
     public void AntsReachThePlayerAndAShotDroneFallsAndBreaksForPoints()
     {
-        var s = new CreaturesSession();
+        var s = new PlaygroundSession(scene: "Creatures");
         Assert.Empty(s.Errors);
         var player = s.Player;
 
@@ -23,7 +24,7 @@ public class CreaturesPlaythroughTests
         var arrived = new HashSet<SceneObject>();
         bool bothNests = s.Host.StepUntil(() =>
         {
-            foreach (var ant in s.Ants)
+            foreach (var ant in Ants(s))
             {
                 if (!bornAt.ContainsKey(ant))
                     bornAt[ant] = nests.IndexOf(nests.OrderBy(n => Vector3.Distance(n, ant.Transform.Position)).First());
@@ -32,12 +33,12 @@ public class CreaturesPlaythroughTests
             return arrived.Select(a => bornAt[a]).Distinct().Count() == 2;
         }, 60 * 60);
         Assert.True(bothNests, $"{arrived.Count} ants reached the player, from nests {string.Join(", ", arrived.Select(a => bornAt[a]).Distinct())}");
-        Assert.InRange(s.Ants.Count, 4, UnitGenerator.MaxUnits);
+        Assert.InRange(Ants(s).Count, 4, UnitGenerator.MaxUnits);
         foreach (var ant in arrived.Where(a => a.IsAlive))
             Assert.True(Vector3.Distance(ant.Transform.Position, player.Transform.Position) >= 4f, "an ant walked into the player");
 
         // The Ball Gun breaks the nearest ant for its points; the nests keep sending more.
-        var nearest = s.Ants.OrderBy(a => Vector3.Distance(a.Transform.Position, player.Transform.Position)).First();
+        var nearest = Ants(s).OrderBy(a => Vector3.Distance(a.Transform.Position, player.Transform.Position)).First();
         int before = s.Hud.playerScore;
         s.Host.Input.SetButton("Fire", true);
         bool broken = s.Host.StepUntil(() =>
@@ -53,7 +54,7 @@ public class CreaturesPlaythroughTests
         // The nearest drone, brought down by one burst of the Machine Gun.
         for (int i = 0; i < 5; i++) s.NextGun();
         Assert.Equal("Machine Gun", s.CurrentWeapon.weaponName);
-        var drone = s.Drones.OrderBy(d => Vector3.Distance(d.Transform.Position, player.Transform.Position)).First();
+        var drone = Drones(s).OrderBy(d => Vector3.Distance(d.Transform.Position, player.Transform.Position)).First();
         var ai = drone.Get<RandomAI>();
         s.AimAt(drone.Transform.Position);
         s.Host.Input.SetButton("Fire", true);
@@ -81,4 +82,8 @@ public class CreaturesPlaythroughTests
         Assert.True(s.Hud.playerScore >= score + 40);
         Assert.Empty(s.Errors);
     }
+
+    private static List<SceneObject> Ants(PlaygroundSession s) => s.Scene.FindAllWithTag("Ant");
+
+    private static List<SceneObject> Drones(PlaygroundSession s) => s.Scene.AllObjects().Where(o => o.IsAlive && o.Get<RandomAI>() != null).ToList();
 }
