@@ -42,6 +42,32 @@ public sealed class SceneObject
 
     internal void Advance(ObjectStage to) => Lifecycle.Advance(ref Stage, to, this);
 
+    // ---- template pools (see TemplatePool) ----
+
+    /// <summary>On the root of a runtime clone of a template: the template's prototype, whose pool it may go back to.</summary>
+    internal SceneObject? PoolKey;
+    /// <summary>The root of the runtime clone this object came into the scene with; null for anything else.</summary>
+    internal SceneObject? CloneRoot;
+    /// <summary>Raised each time a pooled object comes back: what delayed calls of an earlier life are told apart by.</summary>
+    internal int Incarnation;
+    /// <summary>Set while a destroyed object is on its way into its template's pool.</summary>
+    internal bool ReturningToPool;
+    internal bool IdentityKept;
+
+    /// <summary>
+    /// A behaviour that keeps this object across frames (and asks later whether it still exists)
+    /// calls this: the object is then never reused for another clone of its template, so the kept
+    /// reference reads as destroyed for good once it is destroyed.
+    /// </summary>
+    public void KeepIdentity()
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o.IdentityKept = true;
+            if (o.CloneRoot == o) break;
+        }
+    }
+
     public int Layer
     {
         get => layer;
@@ -220,6 +246,22 @@ public sealed class SceneObject
     {
         component.Object = this;
         components.Add(component);
+    }
+
+    /// <summary>A pooled object (root or child) becomes what a fresh copy of <paramref name="source"/> is, before its components.</summary>
+    internal void ResetForReuse(SceneObject source, bool isRoot)
+    {
+        Lifecycle.Reborn(ref Stage, this);
+        Incarnation++;
+        Name = source.Name;
+        Scene = null;
+        if (isRoot) Parent = null;
+        ActiveInHierarchy = true;
+        LayerVersion = 0;
+        ReturningToPool = false;
+        IdentityKept = false;
+        Transform.ResetForReuse();
+        CopyStateFrom(source);
     }
 
     internal void CopyStateFrom(SceneObject source)
