@@ -52,7 +52,7 @@ internal static class Cloner
         var previous = ScratchLists<object?>.Rent();
         try
         {
-            ResetObject(source, pooled, isRoot: true, objects, components, previous);
+            ResetObject(source, pooled, null, objects, components, previous);
             int next = 0;
             foreach (var (_, c) in components) RemapFieldsReusing(c, objects, components, previous, ref next);
             return pooled;
@@ -66,10 +66,10 @@ internal static class Cloner
         }
     }
 
-    private static void ResetObject(SceneObject source, SceneObject pooled, bool isRoot, Dictionary<SceneObject, SceneObject> objects,
+    private static void ResetObject(SceneObject source, SceneObject pooled, SceneObject? parent, Dictionary<SceneObject, SceneObject> objects,
         Dictionary<Component, Component> components, List<object?> previous)
     {
-        pooled.ResetForReuse(source, isRoot);
+        pooled.ResetForReuse(source, parent);
         objects[source] = pooled;
         var sourceComponents = source.Components;
         var pooledComponents = pooled.Components;
@@ -85,7 +85,7 @@ internal static class Cloner
         var children = source.Children;
         var pooledChildren = pooled.Children;
         for (int i = 0; i < children.Count; i++)
-            ResetObject(children[i], pooledChildren[i], isRoot: false, objects, components, previous);
+            ResetObject(children[i], pooledChildren[i], pooled, objects, components, previous);
     }
 
     private static void RemapFieldsReusing(Component target, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components,

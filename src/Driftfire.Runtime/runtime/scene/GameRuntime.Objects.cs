@@ -14,7 +14,7 @@ public sealed partial class GameRuntime
             ? Cloner.CopyInto(prototype, pooled)
             : Cloner.CopyTree(prototype);
         copy.Name = prototype.Name;
-        MarkClone(copy, prototype);
+        if (copy.CloneParts == null) MarkClone(copy, prototype);
         copy.Transform.SetPositionAndRotation(position, rotation);
         Adopt(copy, ActiveScene, parent, keepWorldPose: true);
         return copy;
@@ -32,14 +32,14 @@ public sealed partial class GameRuntime
     /// <summary>Destroyed clones waiting in the template pools.</summary>
     public int PooledObjectCount => pool.Count;
 
-    /// <summary>Every object of a template's clone knows the clone's root, and the root its template: what its pool checks.</summary>
+    /// <summary>Every object of a template's fresh clone knows the clone's root, and the root its template and parts: what its pool checks.</summary>
     private static void MarkClone(SceneObject root, SceneObject prototype)
     {
         root.PoolKey = prototype;
-        var tree = ScratchLists<SceneObject>.Rent();
-        root.AddSelfAndDescendants(tree);
-        foreach (var o in tree) o.CloneRoot = root;
-        ScratchLists<SceneObject>.Return(tree);
+        var parts = new List<SceneObject>();
+        root.AddSelfAndDescendants(parts);
+        foreach (var o in parts) o.CloneRoot = root;
+        root.CloneParts = parts;
     }
 
     /// <summary>Clones a template or a live object (with its children) into the active scene.</summary>

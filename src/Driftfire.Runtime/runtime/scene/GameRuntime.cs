@@ -275,7 +275,7 @@ public sealed partial class GameRuntime
             }
             // Decided once the destroy moments ran: they may still add to the tree or keep it.
             bool pooled = pool.Accepts(root);
-            if (pooled) foreach (var o in tree) o.ReturningToPool = true;
+            if (pooled) foreach (var o in root.CloneParts!) o.ReturningToPool = true;
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);

@@ -48,6 +48,8 @@ public sealed class SceneObject
     internal SceneObject? PoolKey;
     /// <summary>The root of the runtime clone this object came into the scene with; null for anything else.</summary>
     internal SceneObject? CloneRoot;
+    /// <summary>On such a root: every object of the clone as it was made, parents before children, even those destroyed since on their own.</summary>
+    internal List<SceneObject>? CloneParts;
     /// <summary>Raised each time a pooled object comes back: what delayed calls of an earlier life are told apart by.</summary>
     internal int Incarnation;
     /// <summary>Set while a destroyed object is on its way into its template's pool.</summary>
@@ -178,6 +180,17 @@ public sealed class SceneObject
 
     internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
 
+    /// <summary>A pooled object gets back the children its template gives it, in order (parts destroyed on their own included).</summary>
+    internal void RestoreChildren(List<SceneObject> ordered)
+    {
+        children.Clear();
+        foreach (var child in ordered)
+        {
+            child.Parent = this;
+            children.Add(child);
+        }
+    }
+
     // ---- components ----
 
     /// <summary>Adds a component. On a live object its creation moment runs at once.</summary>
@@ -249,13 +262,13 @@ public sealed class SceneObject
     }
 
     /// <summary>A pooled object (root or child) becomes what a fresh copy of <paramref name="source"/> is, before its components.</summary>
-    internal void ResetForReuse(SceneObject source, bool isRoot)
+    internal void ResetForReuse(SceneObject source, SceneObject? parent)
     {
         Lifecycle.Reborn(ref Stage, this);
         Incarnation++;
         Name = source.Name;
         Scene = null;
-        if (isRoot) Parent = null;
+        Parent = parent;
         ActiveInHierarchy = true;
         LayerVersion = 0;
         ReturningToPool = false;

@@ -13,9 +13,10 @@ namespace Driftfire.Runtime;
 /// life never run in the new one (they are told apart by <see cref="SceneObject.Incarnation"/>).
 /// A reference kept longer than that can see the object alive again as another clone; a behaviour
 /// that keeps a clone across frames and asks later whether it still exists calls
-/// <see cref="SceneObject.KeepIdentity"/> on it, and that clone is never reused. Only trees that
-/// still have exactly their template's shape go back (no object added, moved in or out, no
-/// component added): anything else is left to the garbage collector as before.
+/// <see cref="SceneObject.KeepIdentity"/> on it, and that clone is never reused. A clone goes back
+/// only with all of its parts: in its tree, or destroyed on their own before it (those are put back
+/// in their places). One with an object put under it, a part still alive elsewhere or a component
+/// added is left to the garbage collector as before.
 /// </para>
 /// <para>
 /// A reused tree is reset by <see cref="Cloner.CopyInto"/> to what a fresh clone would be, field by
@@ -51,35 +52,72 @@ internal sealed class TemplatePool
         }
     }
 
-    /// <summary>Whether a destroyed tree (its destroy moments run) may go back to its template's pool.</summary>
+    /// <summary>
+    /// Whether a tree whose destruction is being carried out (its destroy moments run) may go back to
+    /// its template's pool: every part of the clone is in it or was destroyed on its own before (an
+    /// effect's flash that goes first), no part is kept or alive elsewhere, nothing else was put under
+    /// a part, and every part still has its template's components.
+    /// </summary>
     public bool Accepts(SceneObject root)
     {
-        if (!Enabled || root.PoolKey is not { } prototype) return false;
+        if (!Enabled || root.PoolKey is not { } prototype || root.CloneParts is not { } parts) return false;
         if (held.GetValueOrDefault(prototype) >= MaxPerTemplate) return false;
-        return ShapedLike(prototype, root, root);
+        var templateParts = ScratchLists<SceneObject>.Rent();
+        prototype.AddSelfAndDescendants(templateParts);
+        try
+        {
+            if (templateParts.Count != parts.Count) return false;
+            for (int i = 0; i < parts.Count; i++)
+                if (!Fits(parts[i], templateParts[i], root)) return false;
+            return true;
+        }
+        finally { ScratchLists<SceneObject>.Return(templateParts); }
     }
 
-    /// <summary>The same objects, children and component classes as the template, all from this one clone.</summary>
-    private static bool ShapedLike(SceneObject prototype, SceneObject obj, SceneObject root)
+    private static bool Fits(SceneObject part, SceneObject templatePart, SceneObject root)
     {
-        if (obj.CloneRoot != root || obj.IdentityKept) return false;
-        var a = prototype.Components;
-        var b = obj.Components;
+        if (part.CloneRoot != root || part.IdentityKept) return false;
+        if (part.Stage != ObjectStage.Gone && !IsUnder(part, root)) return false;
+        var a = templatePart.Components;
+        var b = part.Components;
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++) if (a[i].GetType() != b[i].GetType()) return false;
-        var ca = prototype.Children;
-        var cb = obj.Children;
-        if (ca.Count != cb.Count) return false;
-        for (int i = 0; i < ca.Count; i++) if (!ShapedLike(ca[i], cb[i], root)) return false;
+        var children = part.Children;
+        for (int i = 0; i < children.Count; i++) if (children[i].CloneRoot != root) return false;
         return true;
     }
 
-    /// <summary>A tree whose destruction was just carried out starts resting.</summary>
+    private static bool IsUnder(SceneObject part, SceneObject root)
+    {
+        for (var o = part; o != null; o = o.Parent) if (o == root) return true;
+        return false;
+    }
+
+    /// <summary>A tree whose destruction was just carried out gets its template's shape back and starts resting.</summary>
     public void Rest(SceneObject root, long frame, long step)
     {
         var prototype = root.PoolKey!;
+        Reassemble(root, prototype);
         held[prototype] = held.GetValueOrDefault(prototype) + 1;
         resting.Add(new Resting(root, frame, step));
+    }
+
+    /// <summary>Each part gets back the children its template part has, in order: parts destroyed on their own return.</summary>
+    internal static void Reassemble(SceneObject root, SceneObject prototype)
+    {
+        var parts = root.CloneParts!;
+        var templateParts = ScratchLists<SceneObject>.Rent();
+        prototype.AddSelfAndDescendants(templateParts);
+        var children = ScratchLists<SceneObject>.Rent();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            children.Clear();
+            var templateChildren = templateParts[i].Children;
+            for (int k = 0; k < templateChildren.Count; k++) children.Add(parts[templateParts.IndexOf(templateChildren[k])]);
+            parts[i].RestoreChildren(children);
+        }
+        ScratchLists<SceneObject>.Return(children);
+        ScratchLists<SceneObject>.Return(templateParts);
     }
 
     /// <summary>A destroyed clone of the template that may serve now, or null.</summary>
