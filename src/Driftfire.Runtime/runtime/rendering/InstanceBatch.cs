@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Driftfire.Runtime;
 
@@ -11,7 +12,8 @@ namespace Driftfire.Runtime;
 internal sealed class InstanceBatch
 {
     private Matrix4x4[] transforms = new Matrix4x4[16];
-    private Vector4[] spheres = new Vector4[16];
+    // The bounding spheres by column (centres' x, y, z and radii), so culling tests eight at a time.
+    private float[] xs = new float[16], ys = new float[16], zs = new float[16], radii = new float[16];
     private MeshRenderer[] members = new MeshRenderer[16];
     private int count;
     private Matrix4x4[] visible = Array.Empty<Matrix4x4>();
@@ -53,12 +55,15 @@ internal sealed class InstanceBatch
         if (count == members.Length)
         {
             Array.Resize(ref transforms, count * 2);
-            Array.Resize(ref spheres, count * 2);
+            Array.Resize(ref xs, count * 2);
+            Array.Resize(ref ys, count * 2);
+            Array.Resize(ref zs, count * 2);
+            Array.Resize(ref radii, count * 2);
             Array.Resize(ref members, count * 2);
         }
         members[count] = r;
         transforms[count] = transposedWorld;
-        spheres[count] = sphere;
+        Store(count, sphere);
         Grow(sphere, count == 0);
         version++;
         return count++;
@@ -67,9 +72,9 @@ internal sealed class InstanceBatch
     public void Set(int slot, in Matrix4x4 transposedWorld, Vector4 sphere)
     {
         transforms[slot] = transposedWorld;
-        if (spheres[slot] != sphere)
+        if (Sphere(slot) != sphere)
         {
-            spheres[slot] = sphere;
+            Store(slot, sphere);
             Grow(sphere, false);
             // The sphere it left may have been what set the bounds.
             boundsLoose = true;
@@ -84,7 +89,7 @@ internal sealed class InstanceBatch
         var moved = members[last];
         members[slot] = moved;
         transforms[slot] = transforms[last];
-        spheres[slot] = spheres[last];
+        Store(slot, Sphere(last));
         members[last] = null!;
         if (slot != last)
         {
@@ -115,30 +120,72 @@ internal sealed class InstanceBatch
         culledView = view.Id;
         culledVersion = version;
         if (count == 0) { allVisible = false; VisibleCount = 0; return; }
-        if (boundsLoose) Tighten();
-        switch (view.Classify(boundsMin, boundsMax))
+        var overlap = view.Classify(boundsMin, boundsMax);
+        // Loose bounds are still around every member: worth tightening only when they straddle the view.
+        if (overlap == ViewFrustum.Overlap.Partly && boundsLoose)
+        {
+            Tighten();
+            overlap = view.Classify(boundsMin, boundsMax);
+        }
+        switch (overlap)
         {
             case ViewFrustum.Overlap.Outside: allVisible = false; VisibleCount = 0; return;
             case ViewFrustum.Overlap.Inside: allVisible = true; VisibleCount = count; return;
         }
         if (visible.Length < count) visible = new Matrix4x4[transforms.Length];
-        var planes = view.Planes;
-        Vector4 p0 = planes[0], p1 = planes[1], p2 = planes[2], p3 = planes[3], p4 = planes[4], p5 = planes[5];
-        var from = spheres.AsSpan(0, count);
-        var matrices = transforms.AsSpan(0, count);
-        var into = visible.AsSpan();
-        int seen = 0;
-        for (int i = 0; i < from.Length; i++)
-        {
-            var s = from[i];
-            var c = new Vector4(s.X, s.Y, s.Z, 1f);
-            float outside = -s.W;
-            if (Vector4.Dot(p0, c) < outside || Vector4.Dot(p1, c) < outside || Vector4.Dot(p2, c) < outside
-                || Vector4.Dot(p3, c) < outside || Vector4.Dot(p4, c) < outside || Vector4.Dot(p5, c) < outside) continue;
-            into[seen++] = matrices[i];
-        }
+        int seen = 0, tested = 0;
+        if (Vector256.IsHardwareAccelerated) seen = CullEights(view.Planes, out tested);
+        for (int i = tested; i < count; i++)
+            if (view.Touches(Sphere(i))) visible[seen++] = transforms[i];
         allVisible = false;
         VisibleCount = seen;
+    }
+
+    /// <summary>Tests the spheres eight at a time against all six planes; returns how many passed and how many it tested.</summary>
+    private int CullEights(ReadOnlySpan<Vector4> planes, out int tested)
+    {
+        Span<Vector256<float>> px = stackalloc Vector256<float>[6], py = stackalloc Vector256<float>[6], pz = stackalloc Vector256<float>[6], pw = stackalloc Vector256<float>[6];
+        for (int p = 0; p < 6; p++)
+        {
+            px[p] = Vector256.Create(planes[p].X);
+            py[p] = Vector256.Create(planes[p].Y);
+            pz[p] = Vector256.Create(planes[p].Z);
+            pw[p] = Vector256.Create(planes[p].W);
+        }
+        var matrices = transforms.AsSpan();
+        var into = visible.AsSpan();
+        int seen = 0, i = 0;
+        for (; i + 8 <= count; i += 8)
+        {
+            var x = Vector256.Create(xs.AsSpan(i, 8));
+            var y = Vector256.Create(ys.AsSpan(i, 8));
+            var z = Vector256.Create(zs.AsSpan(i, 8));
+            var outside = -Vector256.Create(radii.AsSpan(i, 8));
+            var missed = Vector256<float>.Zero;
+            for (int p = 0; p < 6; p++)
+                missed |= Vector256.LessThan(px[p] * x + py[p] * y + pz[p] * z + pw[p], outside);
+            uint hidden = missed.ExtractMostSignificantBits();
+            if (hidden == 0)
+            {
+                matrices.Slice(i, 8).CopyTo(into[seen..]);
+                seen += 8;
+                continue;
+            }
+            for (uint shown = ~hidden & 0xFF; shown != 0; shown &= shown - 1)
+                into[seen++] = matrices[i + System.Numerics.BitOperations.TrailingZeroCount(shown)];
+        }
+        tested = i;
+        return seen;
+    }
+
+    private Vector4 Sphere(int slot) => new(xs[slot], ys[slot], zs[slot], radii[slot]);
+
+    private void Store(int slot, Vector4 sphere)
+    {
+        xs[slot] = sphere.X;
+        ys[slot] = sphere.Y;
+        zs[slot] = sphere.Z;
+        radii[slot] = sphere.W;
     }
 
     private void Grow(Vector4 sphere, bool first)
@@ -152,13 +199,12 @@ internal sealed class InstanceBatch
 
     private void Tighten()
     {
-        var from = spheres.AsSpan(0, count);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var s in from)
+        for (int i = 0; i < count; i++)
         {
-            var centre = new Vector3(s.X, s.Y, s.Z);
-            var reach = new Vector3(s.W);
+            var centre = new Vector3(xs[i], ys[i], zs[i]);
+            var reach = new Vector3(radii[i]);
             min = Vector3.Min(min, centre - reach);
             max = Vector3.Max(max, centre + reach);
         }
