@@ -132,6 +132,8 @@ public sealed class Transform
         localRotation = ToLocalRotation(rotation);
         poseVersion++;
         AcknowledgedMoveVersion = MoveVersion;
+        // The write-back moves only this transform; what hangs under it moved with it on screen.
+        RedrawTree();
     }
 
     /// <summary>The move version the physics world last pushed or wrote back.</summary>
@@ -199,10 +201,21 @@ public sealed class Transform
     private bool Refuses(Quaternion value, string what) =>
         MoveWatcher != null && !FiniteValues.IsFinite(value) && MoveWatcher.RefuseMove(this, what, value.ToString());
 
+    /// <summary>The renderers on this object, linked through each other, told when its world matrix may change.</summary>
+    internal MeshRenderer? FirstDrawn;
+
+    private void RedrawTree()
+    {
+        for (var r = FirstDrawn; r != null; r = r.NextOnObject) r.Changed();
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.RedrawTree();
+    }
+
     private void Moved()
     {
         MoveVersion++;
         poseVersion++;
+        for (var r = FirstDrawn; r != null; r = r.NextOnObject) r.Changed();
         ParkedBody?.Unpark();
         if (MoveWatcher != null && !MoveReported)
         {
