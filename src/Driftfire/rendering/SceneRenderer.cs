@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         if (ShadowsEnabled && sun != null && sun.Shadows)
             light = cascades.Fit(sun.Transform.Forward, eye, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near);
-        batcher.Prepare(world.RendererList, fallbackMaterial, view * projection, light, camera.Object);
+        batcher.Prepare(world, fallbackMaterial, view * projection, light, camera.Object);
         return (view, projection, light);
     }
 
@@ -159,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // The lit program draws depth only here: a separate depth program drew nothing into this target on Mesa.
         Raylib.SetShaderValue(lit, locDepthOnly, 1f, ShaderUniformDataType.Float);
-        foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.Transforms, b.Count); calls++; }
+        foreach (var b in batcher.Shadow) { Raylib.DrawMeshInstanced(meshes[b.Mesh], casterMaterial, b.VisibleTransforms, b.VisibleCount); calls++; }
         Raylib.SetShaderValue(lit, locDepthOnly, 0f, ShaderUniformDataType.Float);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -200,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else { Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); }
             foreach (var b in batcher.Held)
             {
-                if (b.Material.Transparent != seeThrough) continue;
+                if (b.Material!.Transparent != seeThrough) continue;
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(HeldView.Projection(camera.FieldOfView, aspect, b.Anchor)));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
                 DrawBatch(b);
@@ -227,15 +227,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal Raylib_cs.Material LitMaterial => litMaterial;
     internal Shader LitShader => lit;
 
-    private void DrawBatch(Batch b)
+    private void DrawBatch(InstanceBatch b)
     {
-        var m = b.Material;
+        var m = b.Material!; // camera and held batches always have one
         Raylib.SetShaderValue(lit, locBase, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Transparent ? m.Color.A : 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, locEmission, Rgb(m.Emission) * m.Emission.A, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locMetallic, Math.Clamp(m.Metallic, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locReceive, b.ReceiveShadows ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locWater, m.Water ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.DrawMeshInstanced(meshes[b.Mesh], litMaterial, b.Transforms, b.Count);
+        Raylib.DrawMeshInstanced(meshes[b.Mesh], litMaterial, b.VisibleTransforms, b.VisibleCount);
     }
 
     private void SetPointLights(RenderWorld world)

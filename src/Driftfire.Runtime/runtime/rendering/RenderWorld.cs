@@ -45,17 +45,62 @@ public sealed class RenderWorld
 
     public Sky? Sky => skies.Count > 0 ? skies[0] : null;
 
-    internal void Add(MeshRenderer r) { r.WorldIndex = renderers.Count; renderers.Add(r); }
+    // One flag per renderer, beside the list: set by whatever may change how it is drawn (from the
+    // physics write-back's threads too, each for its own renderers), cleared when the layout takes it in.
+    private byte[] changed = new byte[64];
+    private DrawLayout? layout;
+
+    /// <summary>The renderers kept sorted into instanced batches; made when something first draws this world.</summary>
+    internal DrawLayout Layout => layout ??= new DrawLayout(this);
+
+    internal Span<byte> ChangedFlags => changed.AsSpan(0, renderers.Count);
+
+    internal void MarkChanged(MeshRenderer r)
+    {
+        int i = r.WorldIndex;
+        if (i >= 0) changed[i] = 1;
+    }
+
+    internal void MarkAllChanged() => ChangedFlags.Fill(1);
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.WorldIndex >= 0 && r.WorldIndex < renderers.Count && renderers[r.WorldIndex] == r) return;
+        r.WorldIndex = renderers.Count;
+        renderers.Add(r);
+        if (changed.Length < renderers.Count) Array.Resize(ref changed, renderers.Count * 2);
+        changed[r.WorldIndex] = 1;
+        r.DrawnIn = this;
+        var t = r.Transform;
+        r.NextOnObject = t.FirstDrawn;
+        t.FirstDrawn = r;
+    }
 
     internal void Remove(MeshRenderer r)
     {
         int i = r.WorldIndex;
         if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
-        var last = renderers[^1];
+        layout?.Remove(r);
+        int lastIndex = renderers.Count - 1;
+        var last = renderers[lastIndex];
         renderers[i] = last;
         last.WorldIndex = i;
-        renderers.RemoveAt(renderers.Count - 1);
+        changed[i] = changed[lastIndex];
+        changed[lastIndex] = 0;
+        renderers.RemoveAt(lastIndex);
         r.WorldIndex = -1;
+        r.DrawnIn = null;
+        Unlink(r);
+    }
+
+    private static void Unlink(MeshRenderer r)
+    {
+        var t = r.Transform;
+        if (t.FirstDrawn == r) t.FirstDrawn = r.NextOnObject;
+        else
+            for (var p = t.FirstDrawn; p != null; p = p.NextOnObject)
+                if (p.NextOnObject == r) { p.NextOnObject = r.NextOnObject; break; }
+        r.NextOnObject = null;
     }
 
     internal void Add(LineRenderer l) => lines.Add(l);

@@ -132,10 +132,32 @@ public sealed class Transform
         localRotation = ToLocalRotation(rotation);
         poseVersion++;
         AcknowledgedMoveVersion = MoveVersion;
+        // The write-back moves only this transform; what hangs under it moved with it on screen.
+        RedrawTree();
     }
 
     /// <summary>The move version the physics world last pushed or wrote back.</summary>
     internal int AcknowledgedMoveVersion;
+
+    /// <summary>A pooled object's transform becomes what a new one is: at the origin, unmoved, watched by no one.</summary>
+    internal void ResetForReuse()
+    {
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        MoveVersion = 0;
+        ScaleVersion = 0;
+        poseVersion = 0;
+        cachedPoseVersion = -1;
+        cachedParentStamp = 0;
+        worldStamp = 0;
+        worldTransposed = default;
+        worldMaxScale = 0f;
+        AcknowledgedMoveVersion = 0;
+        MoveWatcher = null;
+        MoveReported = false;
+        ParkedBody = null;
+    }
 
     internal void CopyLocalFrom(Transform other)
     {
@@ -179,10 +201,21 @@ public sealed class Transform
     private bool Refuses(Quaternion value, string what) =>
         MoveWatcher != null && !FiniteValues.IsFinite(value) && MoveWatcher.RefuseMove(this, what, value.ToString());
 
+    /// <summary>The renderers on this object, linked through each other, told when its world matrix may change.</summary>
+    internal MeshRenderer? FirstDrawn;
+
+    private void RedrawTree()
+    {
+        for (var r = FirstDrawn; r != null; r = r.NextOnObject) r.Changed();
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.RedrawTree();
+    }
+
     private void Moved()
     {
         MoveVersion++;
         poseVersion++;
+        for (var r = FirstDrawn; r != null; r = r.NextOnObject) r.Changed();
         ParkedBody?.Unpark();
         if (MoveWatcher != null && !MoveReported)
         {
