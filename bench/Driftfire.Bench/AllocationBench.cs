@@ -7,11 +7,14 @@ namespace Driftfire.Bench;
 /// <summary>
 /// What a frame allocates (every thread counted, averaged over 1,000 frames after a warm-up) in the
 /// cases that run for minutes: the Playground flown and looked around with keys held, routines that
-/// wait, and the Playground's player firing each of its guns with the trigger held.
+/// wait, and the Playground's player firing each of its guns with the trigger held (per gun the median
+/// and spread, lowest to highest, of five blocks of 1,000 frames).
 /// </summary>
 public static class AllocationBench
 {
     private const int Frames = 1000;
+    /// <summary>Blocks of <see cref="Frames"/> frames per gun, for a median and a spread.</summary>
+    private const int FiringBlocks = 5;
 
     private sealed class Waiter : Behaviour
     {
@@ -88,9 +91,14 @@ public static class AllocationBench
             var weapon = loadout.weapons[loadout.weaponIndex];
             weapon.weaponInfAmmo = true;
             host.Input.SetButton("Fire", true);
-            var r = Average(() => host.Step(), 600);
-            Report($"frames: Playground, firing the {weapon.weaponName}", r);
-            if (r.bytes > worst.bytes) worst = (weapon.weaponName, r.bytes);
+            // Steady state: past the first rounds' misses and the pools' filling, then blocks of 1,000 frames.
+            for (int i = 0; i < 600; i++) host.Step();
+            var blocks = new List<(double ms, double bytes)>();
+            for (int b = 0; b < FiringBlocks; b++) blocks.Add(Average(() => host.Step(), 0));
+            var bytes = blocks.Select(b => b.bytes).ToList();
+            var ms = blocks.Select(b => b.ms).ToList();
+            Console.WriteLine($"{"frames: Playground, firing the " + weapon.weaponName,-60} {Measure.Median(ms),9:F4} ms/frame {Measure.Median(bytes),10:F1} B/frame ({bytes.Min():F1}–{bytes.Max():F1})");
+            if (Measure.Median(bytes) > worst.bytes) worst = (weapon.weaponName, Measure.Median(bytes));
             host.Input.SetButton("Fire", false);
             host.Step(30);
             host.BeforeFrame = _ => host.Input.ScrollWheel = 1f;
@@ -98,7 +106,7 @@ public static class AllocationBench
             host.BeforeFrame = null;
             host.Step(5);
         }
-        Console.WriteLine($"{"",-60} most per frame: the {worst.name}, {worst.bytes:F1} B");
+        Console.WriteLine($"{"",-60} most per frame (median of {FiringBlocks} blocks): the {worst.name}, {worst.bytes:F1} B");
     }
 
     private static (double ms, double bytes) Average(Action frame, int warmup)

@@ -34,14 +34,23 @@ public static class FireworksBench
         host.Runtime.Scenes.LoadNow("Fireworks");
         host.Step(30);
         const int clones = 100;
-        // A first round grows the particle pool and lists; its bursts fade before the measured round.
+        // A first round grows the particle pool and lists; its bursts fade before the measured round,
+        // which makes every clone afresh.
+        host.Runtime.PoolTemplates = false;
         for (int i = 0; i < clones; i++) host.Runtime.Clone(found, new System.Numerics.Vector3(i, 50, 0), System.Numerics.Quaternion.Identity);
         host.Step(300);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < clones; i++) host.Runtime.Clone(found, new System.Numerics.Vector3(i, 50, 0), System.Numerics.Quaternion.Identity);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         int objects = found.Prototype.SelfAndDescendants().Count();
-        Console.WriteLine($"  one clone of {found.Name} ({objects} objects): {bytes / clones} B");
+        // The same clones destroyed, and a round later made again from the template's pool.
+        host.Runtime.PoolTemplates = true;
+        foreach (var root in host.Scene.Roots.Where(r => r.TemplateName == found.Name).ToList()) host.Runtime.Destroy(root);
+        host.Step(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < clones; i++) host.Runtime.Clone(found, new System.Numerics.Vector3(i, 50, 0), System.Numerics.Quaternion.Identity);
+        long reused = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"  one clone of {found.Name} ({objects} objects): {bytes / clones} B made afresh, {reused / clones} B from its pool");
     }
 
     private static (int batteries, int particles, int emitters, int objects) Volley(HeadlessHost host, FrameSamples during, FrameSamples idle = null)

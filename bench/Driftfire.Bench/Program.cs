@@ -22,6 +22,7 @@ public static class Program
         ["laser"] = LaserBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["fireworks"] = FireworksBench.Run,
+        ["pooling"] = PoolingBench.Run,
         ["bursts"] = BurstDrawBench.Run,
         ["statusbars"] = StatusBarBench.Run,
         ["replay"] = ReplayBench.Run,

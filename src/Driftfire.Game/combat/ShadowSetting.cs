@@ -14,7 +14,9 @@ public static class ShadowSetting
     {
         if (settings.Read(StoredKeys.UseShadows) != 0) return;
         TurnOff(obj);
-        foreach (var child in obj.Children) TurnOff(child);
+        // Indexed: a foreach over the read-only list would box an enumerator for every shot.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) TurnOff(children[i]);
     }
 
     private static void TurnOff(SceneObject obj)

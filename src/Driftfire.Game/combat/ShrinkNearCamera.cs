@@ -15,24 +15,23 @@ public sealed class ShrinkNearCamera : Behaviour
     /// <summary>The most of the screen's shorter side the round's outline may span.</summary>
     public float maxScreenShare = 0.08f;
 
-    private Transform[] parts = Array.Empty<Transform>();
-    private Vector3[] fullPositions, fullScales;
+    // Lists, not arrays: a round that comes back from its template's pool fills the ones it had.
+    private readonly List<Transform> parts = new();
+    private readonly List<Vector3> fullPositions = new(), fullScales = new();
     private float fullRadius;
 
     protected override void OnCreated()
     {
         // Plain loops: every round fired makes these, and a query would add its iterators to each shot.
         var children = Object.Children;
-        parts = new Transform[children.Count];
-        fullPositions = new Vector3[children.Count];
-        fullScales = new Vector3[children.Count];
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < children.Count; i++)
         {
-            parts[i] = children[i].Transform;
-            fullPositions[i] = parts[i].LocalPosition;
-            fullScales[i] = parts[i].LocalScale;
+            var part = children[i].Transform;
+            parts.Add(part);
+            fullPositions.Add(part.LocalPosition);
+            fullScales.Add(part.LocalScale);
         }
-        fullRadius = LookRadius();
+        fullRadius = LookRadius(Object, Transform.Position);
         Fit();
     }
 
@@ -50,27 +49,26 @@ public sealed class ShrinkNearCamera : Behaviour
         float visibleHalf = MathF.Max(depth, 0f) * halfHeight * MathF.Min(1f, aspect);
         // Never quite zero: a collapsed transform has no inverse for the lighting.
         float scale = Math.Clamp(maxScreenShare * visibleHalf / fullRadius, 0.001f, 1f);
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < parts.Count; i++)
         {
             parts[i].LocalPosition = fullPositions[i] * scale;
             parts[i].LocalScale = fullScales[i] * scale;
         }
     }
 
-    /// <summary>The radius of a sphere about the round's centre that holds all its shapes, in world units.</summary>
-    private float LookRadius()
+    /// <summary>The radius of a sphere about <paramref name="centre"/> that holds the shapes of the object and all below it, in world units.</summary>
+    private static float LookRadius(SceneObject part, Vector3 centre)
     {
         float radius = 0f;
-        var centre = Transform.Position;
-        foreach (var part in Object.SelfAndDescendants())
+        if (part.Get<MeshRenderer>() is { } renderer)
         {
-            var renderer = part.Get<MeshRenderer>();
-            if (renderer == null) continue;
             var world = part.Transform.LocalToWorld;
             float stretch = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-            radius = MathF.Max(radius, Vector3.Distance(world.Translation, centre) + PrimitiveMeshBounds.Radius(renderer.Mesh) * stretch);
+            radius = Vector3.Distance(world.Translation, centre) + PrimitiveMeshBounds.Radius(renderer.Mesh) * stretch;
         }
+        var children = part.Children;
+        for (int i = 0; i < children.Count; i++) radius = MathF.Max(radius, LookRadius(children[i], centre));
         return radius;
     }
 }

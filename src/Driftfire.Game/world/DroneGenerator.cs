@@ -25,6 +25,8 @@ public sealed class DroneGenerator : Behaviour
             var made = Clone(drones[Random.Range(0, drones.Count)], Transform.Position, Transform.Rotation);
             made.Get<RandomAI>().creator = Object;
             myDrones[made] = 0;
+            // Its entry outlives it when it goes without a hit: no later creature may come back as the same key.
+            made.KeepIdentity();
         }
         CallLater(nameof(CreateDrone), Random.Range(3f, 6f));
     }

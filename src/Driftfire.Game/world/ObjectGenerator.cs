@@ -27,6 +27,8 @@ public sealed class ObjectGenerator : Behaviour
     {
         var template = randomObjects[Random.Range(0, randomObjects.Count)];
         refObject = Clone(template, Transform.Position, Transform.Rotation);
+        // Asked about frame after frame: it must read as gone for good once it is destroyed.
+        refObject.KeepIdentity();
         refObject.Get<Destroyable>()?.WakeupRb(false);
         // A generator riding on a moving body hands its motion on to what it makes.
         if (Object.Get<RigidBody>() is { } own && refObject.Get<RigidBody>() is { } made)

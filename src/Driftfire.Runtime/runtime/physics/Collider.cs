@@ -36,7 +36,7 @@ public abstract class Collider : Component
     // Set while the collider is in the physics world, which alone reads them; null outside it.
     internal PhysicsWorld World = null!;
     /// <summary>The engine shapes currently standing for this collider.</summary>
-    internal List<RigidBodyShape> Shapes = new();
+    [KeptOnReuse] internal List<RigidBodyShape> Shapes = new();
     /// <summary>The engine body of a static collider.</summary>
     internal JBody? StaticBody;
     internal bool Queued;
@@ -70,8 +70,20 @@ public abstract class Collider : Component
 
     protected internal override void OnCloned()
     {
-        World = null!;
+        DropEngineState();
         Shapes = new List<RigidBodyShape>();
+    }
+
+    /// <summary>Reused from a pool: no engine shapes yet, in the list of its last life (emptied when it left the world).</summary>
+    protected internal override void OnReused()
+    {
+        DropEngineState();
+        Shapes.Clear();
+    }
+
+    private void DropEngineState()
+    {
+        World = null!;
         StaticBody = null;
         AttachedBody = null;
         Queued = false;

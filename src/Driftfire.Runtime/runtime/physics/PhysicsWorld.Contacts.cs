@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     {
         var owner = self.Owner;
         bool toOwner = owner.IsAlive && Runtime.HearsCollisions(owner), toSelf = self.Object != owner && self.Object.IsAlive && Runtime.HearsCollisions(self.Object);
-        // Most contacts have no one listening on this side: they make no collision object.
+        // Most contacts have no one listening on this side: nothing is made for them.
         if (!toOwner && !toSelf) { WakeResting(owner, self.Object); return; }
         var collision = new Collision
         {
@@ -81,8 +81,8 @@ public sealed partial class PhysicsWorld
             Normal = normalTowardsSelf,
             RelativeVelocity = relativeVelocity,
         };
-        if (owner.IsAlive) Runtime.DeliverCollision(owner, collision);
-        if (self.Object != owner && self.Object.IsAlive) Runtime.DeliverCollision(self.Object, collision);
+        if (owner.IsAlive) Runtime.DeliverCollision(owner, in collision);
+        if (self.Object != owner && self.Object.IsAlive) Runtime.DeliverCollision(self.Object, in collision);
     }
 
     /// <summary>A contact no behaviour hears still counts as a disturbance for behaviours resting on the objects.</summary>

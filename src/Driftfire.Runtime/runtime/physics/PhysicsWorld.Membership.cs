@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld
         engineBody.Position = t.Position.ToJ();
         engineBody.Orientation = t.Rotation.ToJ();
         c.BuildShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale, true, c.Shapes);
-        if (c.Shapes.Count > 0) engineBody.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        AddShapes(engineBody, c.Shapes);
         foreach (var shape in c.Shapes) collidersByShape[shape.ShapeId] = c;
         c.StaticBody = engineBody;
         c.AcknowledgedMoveVersion = t.MoveVersion;
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld
         // code since the body was made would otherwise be undone by the next write-back.
         engineBody.Position = (bodyPosition + Vector3.Transform(center, bodyRotation)).ToJ();
         engineBody.Orientation = bodyRotation.ToJ();
-        if (shapeScratch.Count > 0) engineBody.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        AddShapes(engineBody, shapeScratch);
         foreach (var c in rb.Colliders)
             foreach (var shape in c.Shapes) collidersByShape[shape.ShapeId] = c;
         ApplyMass(rb);
@@ -275,6 +275,12 @@ public sealed partial class PhysicsWorld
         shapeScratch.Clear();
         UpdateSpeedCcd(rb);
         if (rb.TakeSleepRequest()) PutToSleep(rb);
+    }
+
+    /// <summary>One by one: the engine's call for several takes them as a sequence, which boxes the list's enumerator.</summary>
+    private static void AddShapes(Jitter2.Dynamics.RigidBody engineBody, List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) engineBody.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void ApplyMass(RigidBody rb)

@@ -158,6 +158,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Objects going back to their template's pool leave no ignored pair behind for their next life.</summary>
+    internal void ForgetObjectsReturningToPool()
+    {
+        if (ignoredPairs.Count == 0) return;
+        var gone = ScratchLists<(SceneObject, SceneObject)>.Rent();
+        foreach (var pair in ignoredPairs)
+            if (pair.Item1.ReturningToPool || pair.Item2.ReturningToPool) gone.Add(pair);
+        foreach (var pair in gone) ignoredPairs.Remove(pair);
+        ScratchLists<(SceneObject, SceneObject)>.Return(gone);
+    }
+
     internal bool IgnoresPair(SceneObject a, SceneObject b) => ignoredPairs.Count != 0 && ignoredPairs.Contains((a, b));
 
     private static SceneObject BodyOwnerOf(SceneObject obj) => obj.GetInParents<RigidBody>()?.Object ?? obj;
@@ -172,9 +183,13 @@ public sealed partial class PhysicsWorld
         Flush();
     }
 
+    /// <summary>Engine steps taken so far (a pooled object waits for one, so nothing of its last life is still queued).</summary>
+    internal long StepsTaken { get; private set; }
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
+        StepsTaken++;
         Flush();
         if (dt != StepLength)
         {

@@ -28,7 +28,7 @@ public sealed class RigidBody : Component
     internal JBody Body = null!;
     internal PhysicsWorld World = null!;
     /// <summary>Colliders whose shapes this body carries.</summary>
-    internal List<Collider> Colliders = new();
+    [KeptOnReuse] internal List<Collider> Colliders = new();
     /// <summary>Where the centre of mass sits, in the object's rotated frame, in world units.</summary>
     internal Vector3 CenterOfMass;
     internal bool ShapesDirty;
@@ -46,7 +46,7 @@ public sealed class RigidBody : Component
     internal bool CcdTracked;
     internal bool SleepQueued;
     /// <summary>Behaviours that rest until this body wakes or changes (usually none or one).</summary>
-    private List<Behaviour>? parked;
+    [KeptOnReuse] private List<Behaviour>? parked;
     internal bool HasParked;
 
     public float Mass
@@ -260,16 +260,29 @@ public sealed class RigidBody : Component
             angularVelocity = Body.AngularVelocity.ToNumerics();
             sleepRequested = !Body.IsActive;
         }
+        DropEngineState();
+        Colliders = new List<Collider>();
+        parked = null;
+    }
+
+    private void DropEngineState()
+    {
         Body = null!;
         World = null!;
-        Colliders = new List<Collider>();
         ListIndex = -1;
-        parked = null;
         HasParked = false;
         CcdTracked = false;
         SleepQueued = false;
         SpeedCcd = false;
         ShapesDirty = false;
+    }
+
+    /// <summary>Reused from a pool: its template's settings, no engine body yet, and the lists of its last life (emptied when it left the world).</summary>
+    protected internal override void OnReused()
+    {
+        DropEngineState();
+        Colliders.Clear();
+        parked?.Clear();
     }
 
     /// <summary>Copies every setting onto a fresh engine body.</summary>

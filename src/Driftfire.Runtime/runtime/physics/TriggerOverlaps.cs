@@ -62,7 +62,12 @@ internal sealed class TriggerOverlaps
     public void Forget(Collider c)
     {
         if (overlaps.Count == 0) return;
-        overlaps.RemoveWhere(p => p.First == c || p.Second == c);
+        // Without a predicate, whose closure would be made for every collider that leaves.
+        var gone = ScratchLists<ColliderPair>.Rent();
+        foreach (var p in overlaps)
+            if (p.First == c || p.Second == c) gone.Add(p);
+        foreach (var p in gone) overlaps.Remove(p);
+        ScratchLists<ColliderPair>.Return(gone);
     }
 
     /// <summary>After the engine's step: every way of overlapping is looked at, and new overlaps go to the log as entries.</summary>

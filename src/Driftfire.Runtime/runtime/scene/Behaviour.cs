@@ -43,6 +43,7 @@ public abstract class Behaviour : Component
     {
         Moments = MomentSet.None;
         Stage = BehaviourStage.New;
+        StepsWhileBodyMoves = false;
         ParkedOn = null;
     }
 

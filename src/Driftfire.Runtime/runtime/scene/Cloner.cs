@@ -38,6 +38,95 @@ internal static class Cloner
         }
     }
 
+    /// <summary>
+    /// Makes a pooled tree, built earlier from <paramref name="source"/> and shaped like it, what a
+    /// fresh copy would be: every object's state and every component's fields taken from the source
+    /// again, references remapped the same way. Lists, arrays and maps the old life filled are
+    /// emptied and filled again rather than made anew.
+    /// </summary>
+    public static SceneObject CopyInto(SceneObject source, SceneObject pooled)
+    {
+        var objects = objectCopies ?? new Dictionary<SceneObject, SceneObject>();
+        var components = componentCopies ?? new Dictionary<Component, Component>();
+        (objectCopies, componentCopies) = (null, null);
+        var previous = ScratchLists<object?>.Rent();
+        try
+        {
+            ResetObject(source, pooled, null, objects, components, previous);
+            int next = 0;
+            foreach (var (_, c) in components) RemapFieldsReusing(c, objects, components, previous, ref next);
+            return pooled;
+        }
+        finally
+        {
+            ScratchLists<object?>.Return(previous);
+            objects.Clear();
+            components.Clear();
+            if (objects.EnsureCapacity(0) <= 1024) (objectCopies, componentCopies) = (objects, components);
+        }
+    }
+
+    private static void ResetObject(SceneObject source, SceneObject pooled, SceneObject? parent, Dictionary<SceneObject, SceneObject> objects,
+        Dictionary<Component, Component> components, List<object?> previous)
+    {
+        pooled.ResetForReuse(source, parent);
+        objects[source] = pooled;
+        var sourceComponents = source.Components;
+        var pooledComponents = pooled.Components;
+        for (int i = 0; i < sourceComponents.Count; i++)
+        {
+            var c = sourceComponents[i];
+            var pc = pooledComponents[i];
+            // What the old life left in the fields that get remapped, so their containers can serve again.
+            foreach (var field in FieldsToRemap(pc.GetType())) previous.Add(field.GetValue(pc));
+            pc.ReuseFrom(c);
+            components[c] = pc;
+        }
+        var children = source.Children;
+        var pooledChildren = pooled.Children;
+        for (int i = 0; i < children.Count; i++)
+            ResetObject(children[i], pooledChildren[i], pooled, objects, components, previous);
+    }
+
+    private static void RemapFieldsReusing(Component target, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components,
+        List<object?> previous, ref int next)
+    {
+        foreach (var field in FieldsToRemap(target.GetType()))
+        {
+            var old = previous[next++];
+            var value = field.GetValue(target);
+            field.SetValue(target, RemapReusing(value, old, field.FieldType, objects, components));
+        }
+    }
+
+    /// <summary>As <see cref="Remap"/>, filling <paramref name="old"/> instead of a new container where it is one of the same kind.</summary>
+    private static object? RemapReusing(object? value, object? old, Type declared, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    {
+        if (value == null || old == null || ReferenceEquals(value, old) || old.GetType() != value.GetType())
+            return Remap(value, declared, objects, components);
+        switch (value)
+        {
+            case Array array when ((Array)old).Length == array.Length:
+            {
+                var into = (Array)old;
+                Array.Copy(array, into, array.Length);
+                var elementType = array.GetType().GetElementType()!;
+                if (NeedsRemap(elementType))
+                    for (int i = 0; i < into.Length; i++) into.SetValue(Remap(into.GetValue(i), elementType, objects, components), i);
+                return into;
+            }
+            case IList list when ListKind.Of(value.GetType()) is { } kind:
+            {
+                var into = (IList)old;
+                into.Clear();
+                if (!kind.Remapped) kind.Append(list, into);
+                else for (int i = 0; i < list.Count; i++) into.Add(Remap(list[i], kind.Element, objects, components));
+                return into;
+            }
+            default: return Remap(value, declared, objects, components);
+        }
+    }
+
     private static SceneObject CopyObject(SceneObject source, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         var copy = new SceneObject(source.Name);
@@ -80,6 +169,8 @@ internal static class Cloner
                     copy.Add(b.Target != null && components.TryGetValue(b.Target, out var target) ? (Behaviour)target : b.Target!, b.Operation, b.FixedArgument);
                 return copy;
             }
+            // Nothing can be written into an empty array: the clone may share it.
+            case Array { Length: 0 } empty: return empty;
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -112,6 +203,8 @@ internal static class Cloner
         private static readonly ConcurrentDictionary<Type, ListKind?> Kinds = new();
 
         public required Func<int, IList> Create { get; init; }
+        /// <summary>Adds every item of the first list to the second, without boxing value items.</summary>
+        public required Action<IList, IList> Append { get; init; }
         public required Type Element { get; init; }
         public bool Remapped { get; private init; }
 
@@ -122,8 +215,13 @@ internal static class Cloner
             var capacity = System.Linq.Expressions.Expression.Parameter(typeof(int), "capacity");
             var make = System.Linq.Expressions.Expression.New(t.GetConstructor(new[] { typeof(int) })!, capacity);
             var element = t.GetGenericArguments()[0];
+            var from = System.Linq.Expressions.Expression.Parameter(typeof(IList), "from");
+            var into = System.Linq.Expressions.Expression.Parameter(typeof(IList), "into");
+            var addRange = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(into, t),
+                t.GetMethod(nameof(List<int>.AddRange))!, System.Linq.Expressions.Expression.Convert(from, t));
             return new ListKind
             {
+                Append = System.Linq.Expressions.Expression.Lambda<Action<IList, IList>>(addRange, from, into).Compile(),
                 Create = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.Convert(make, typeof(IList)), capacity).Compile(),
                 Element = element,
                 Remapped = NeedsRemap(element),
@@ -136,7 +234,8 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (NeedsRemap(f.FieldType)) list.Add(f);
+                // A kept field is the runtime's own container, made anew or emptied by the component itself.
+                if (NeedsRemap(f.FieldType) && !f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false)) list.Add(f);
         return list.ToArray();
     });
 

@@ -43,6 +43,13 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>
+    /// Called on a pooled instance right after it took every field of its template again, before
+    /// references are remapped. By default what a fresh copy does (<see cref="OnCloned"/>); platform
+    /// components use the containers they kept (<see cref="KeptOnReuseAttribute"/>) instead of new ones.
+    /// </summary>
+    protected internal virtual void OnReused() => OnCloned();
+
     /// <summary>A copy starts life afresh: the runtime's bookkeeping of the original never carries over.</summary>
     internal virtual void ResetLifecycle() { }
 
@@ -54,6 +61,17 @@ public abstract class Component
         copy.ResetLifecycle();
         copy.OnCloned();
         return copy;
+    }
+
+    /// <summary>A pooled component becomes what a fresh copy of <paramref name="template"/> would be.</summary>
+    internal void ReuseFrom(Component template)
+    {
+        var owner = Object;
+        FieldCopier.Copy(template, this);
+        Object = owner;
+        InWorld = false;
+        ResetLifecycle();
+        OnReused();
     }
 
     public override string ToString() => $"{Object?.Path ?? "(detached)"}:{GetType().Name}";

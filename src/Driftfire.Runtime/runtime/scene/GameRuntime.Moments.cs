@@ -5,7 +5,7 @@ namespace Driftfire.Runtime;
 /// <summary>Contact moments from the physics world, and the error report around every handler.</summary>
 public sealed partial class GameRuntime
 {
-    internal void DeliverCollision(SceneObject obj, Collision collision)
+    internal void DeliverCollision(SceneObject obj, in Collision collision)
     {
         // Indexed, as a foreach over the read-only list would allocate an enumerator per contact;
         // a component added by a handler hears from the next contact on.
@@ -14,7 +14,7 @@ public sealed partial class GameRuntime
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
             if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.CollisionBegan) != 0)
-                Run(b, MomentSet.CollisionBegan, collision);
+                Run(b, MomentSet.CollisionBegan, in collision);
     }
 
     /// <summary>Whether a behaviour on the object would hear a collision now.</summary>
@@ -33,7 +33,7 @@ public sealed partial class GameRuntime
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
             if (components[i] is Behaviour b && b.Live && b.Enabled && (b.Moments & MomentSet.TriggerEntered) != 0)
-                Run(b, MomentSet.TriggerEntered, null, other);
+                Run(b, MomentSet.TriggerEntered, default, other);
     }
 
     // ---- the error report ----
@@ -42,7 +42,7 @@ public sealed partial class GameRuntime
     private string? runningMoment;
     private string? runningKind;
 
-    private void Run(Behaviour b, MomentSet moment, Collision? collision = null, Collider? other = null)
+    private void Run(Behaviour b, MomentSet moment, in Collision collision = default, Collider? other = null)
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
         (runningBehaviour, runningMoment, runningKind) = (b, MomentName(moment), null);
@@ -54,7 +54,7 @@ public sealed partial class GameRuntime
                 case MomentSet.BeforeFirstFrame: b.OnBeforeFirstFrame(); break;
                 case MomentSet.Frame: b.OnFrame(); break;
                 case MomentSet.PhysicsStep: b.OnPhysicsStep(); break;
-                case MomentSet.CollisionBegan: b.OnCollisionBegan(collision!); break;
+                case MomentSet.CollisionBegan: b.OnCollisionBegan(collision); break;
                 case MomentSet.TriggerEntered: b.OnTriggerEntered(other!); break;
                 case MomentSet.Destroyed: b.OnDestroyed(); break;
                 case MomentSet.ScreenPass: b.OnScreenPass(); break;

@@ -9,7 +9,37 @@ public sealed partial class GameRuntime
     public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "no template to clone");
-        return Clone(template.Prototype, position, rotation, parent);
+        var prototype = template.Prototype;
+        var copy = pool.Take(prototype, Clock.FrameCount, Physics.StepsTaken) is { } pooled
+            ? Cloner.CopyInto(prototype, pooled)
+            : Cloner.CopyTree(prototype);
+        copy.Name = prototype.Name;
+        if (copy.CloneParts == null) MarkClone(copy, prototype);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Adopt(copy, ActiveScene, parent, keepWorldPose: true);
+        return copy;
+    }
+
+    private readonly TemplatePool pool = new();
+
+    /// <summary>Whether destroyed clones of templates serve the next clones (on by default; see <see cref="TemplatePool"/>).</summary>
+    public bool PoolTemplates
+    {
+        get => pool.Enabled;
+        set { pool.Enabled = value; if (!value) pool.Clear(); }
+    }
+
+    /// <summary>Destroyed clones waiting in the template pools.</summary>
+    public int PooledObjectCount => pool.Count;
+
+    /// <summary>Every object of a template's fresh clone knows the clone's root, and the root its template and parts: what its pool checks.</summary>
+    private static void MarkClone(SceneObject root, SceneObject prototype)
+    {
+        root.PoolKey = prototype;
+        var parts = new List<SceneObject>();
+        root.AddSelfAndDescendants(parts);
+        foreach (var o in parts) o.CloneRoot = root;
+        root.CloneParts = parts;
     }
 
     /// <summary>Clones a template or a live object (with its children) into the active scene.</summary>

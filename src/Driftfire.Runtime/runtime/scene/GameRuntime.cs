@@ -135,6 +135,7 @@ public sealed partial class GameRuntime
             foreach (var root in ActiveScene.Roots.ToArray()) Destroy(root);
             ProcessDestroys();
         }
+        pool.Clear();
         Calls.Clear();
         Routines.Clear();
         DrawnHistory?.Clear();
@@ -258,6 +259,7 @@ public sealed partial class GameRuntime
 
     private void ProcessDestroys()
     {
+        bool anyPooled = false;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var root = destroyQueue[i];
@@ -271,6 +273,9 @@ public sealed partial class GameRuntime
                     if (c is Behaviour b && b.Live && (b.Moments & MomentSet.Destroyed) != 0) Run(b, MomentSet.Destroyed);
                 ScratchLists<Component>.Return(components);
             }
+            // Decided once the destroy moments ran: they may still add to the tree or keep it.
+            bool pooled = pool.Accepts(root);
+            if (pooled) foreach (var o in root.CloneParts!) o.ReturningToPool = true;
             foreach (var o in tree)
             {
                 o.Advance(ObjectStage.Leaving);
@@ -286,8 +291,14 @@ public sealed partial class GameRuntime
             else root.Scene?.RemoveRoot(root);
             foreach (var o in tree) { o.Advance(ObjectStage.Gone); o.Scene = null; }
             ScratchLists<SceneObject>.Return(tree);
+            if (pooled)
+            {
+                pool.Rest(root, Clock.FrameCount, Physics.StepsTaken);
+                anyPooled = true;
+            }
         }
         destroyQueue.Clear();
+        if (anyPooled) Physics.ForgetObjectsReturningToPool();
     }
 
     /// <summary>

@@ -40,6 +40,13 @@ internal static class Lifecycle
         stage = to;
     }
 
+    /// <summary>A pooled object starts a new life: only ever from gone, and only by its template's pool.</summary>
+    public static void Reborn(ref ObjectStage stage, SceneObject who)
+    {
+        if (stage != ObjectStage.Gone) throw new InvalidOperationException($"{who.Path}: only a destroyed object can be reused, not one that is {stage}");
+        stage = ObjectStage.Alive;
+    }
+
     public static void Advance(ref BehaviourStage stage, BehaviourStage to, Behaviour who)
     {
         bool allowed = (stage, to) switch

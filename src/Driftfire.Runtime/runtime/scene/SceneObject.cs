@@ -42,6 +42,34 @@ public sealed class SceneObject
 
     internal void Advance(ObjectStage to) => Lifecycle.Advance(ref Stage, to, this);
 
+    // ---- template pools (see TemplatePool) ----
+
+    /// <summary>On the root of a runtime clone of a template: the template's prototype, whose pool it may go back to.</summary>
+    internal SceneObject? PoolKey;
+    /// <summary>The root of the runtime clone this object came into the scene with; null for anything else.</summary>
+    internal SceneObject? CloneRoot;
+    /// <summary>On such a root: every object of the clone as it was made, parents before children, even those destroyed since on their own.</summary>
+    internal List<SceneObject>? CloneParts;
+    /// <summary>Raised each time a pooled object comes back: what delayed calls of an earlier life are told apart by.</summary>
+    internal int Incarnation;
+    /// <summary>Set while a destroyed object is on its way into its template's pool.</summary>
+    internal bool ReturningToPool;
+    internal bool IdentityKept;
+
+    /// <summary>
+    /// A behaviour that keeps this object across frames (and asks later whether it still exists)
+    /// calls this: the object is then never reused for another clone of its template, so the kept
+    /// reference reads as destroyed for good once it is destroyed.
+    /// </summary>
+    public void KeepIdentity()
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o.IdentityKept = true;
+            if (o.CloneRoot == o) break;
+        }
+    }
+
     public int Layer
     {
         get => layer;
@@ -153,6 +181,17 @@ public sealed class SceneObject
 
     internal void DetachChildForDestruction(SceneObject child) => children.Remove(child);
 
+    /// <summary>A pooled object gets back the children its template gives it, in order (parts destroyed on their own included).</summary>
+    internal void RestoreChildren(List<SceneObject> ordered)
+    {
+        children.Clear();
+        foreach (var child in ordered)
+        {
+            child.Parent = this;
+            children.Add(child);
+        }
+    }
+
     // ---- components ----
 
     /// <summary>Adds a component. On a live object its creation moment runs at once.</summary>
@@ -221,6 +260,22 @@ public sealed class SceneObject
     {
         component.Object = this;
         components.Add(component);
+    }
+
+    /// <summary>A pooled object (root or child) becomes what a fresh copy of <paramref name="source"/> is, before its components.</summary>
+    internal void ResetForReuse(SceneObject source, SceneObject? parent)
+    {
+        Lifecycle.Reborn(ref Stage, this);
+        Incarnation++;
+        Name = source.Name;
+        Scene = null;
+        Parent = parent;
+        ActiveInHierarchy = true;
+        LayerVersion = 0;
+        ReturningToPool = false;
+        IdentityKept = false;
+        Transform.ResetForReuse();
+        CopyStateFrom(source);
     }
 
     internal void CopyStateFrom(SceneObject source)

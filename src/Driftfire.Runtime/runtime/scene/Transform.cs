@@ -139,6 +139,26 @@ public sealed class Transform
     /// <summary>The move version the physics world last pushed or wrote back.</summary>
     internal int AcknowledgedMoveVersion;
 
+    /// <summary>A pooled object's transform becomes what a new one is: at the origin, unmoved, watched by no one.</summary>
+    internal void ResetForReuse()
+    {
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        MoveVersion = 0;
+        ScaleVersion = 0;
+        poseVersion = 0;
+        cachedPoseVersion = -1;
+        cachedParentStamp = 0;
+        worldStamp = 0;
+        worldTransposed = default;
+        worldMaxScale = 0f;
+        AcknowledgedMoveVersion = 0;
+        MoveWatcher = null;
+        MoveReported = false;
+        ParkedBody = null;
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         localPosition = other.localPosition;

@@ -28,6 +28,7 @@ public sealed class DelayedCalls
         }
         var entry = NewEntry();
         (entry.Owner, entry.Operation, entry.Call, entry.Repeats, entry.Interval) = (owner, operation, call, repeating, interval);
+        entry.Incarnation = owner.Object?.Incarnation ?? 0;
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
@@ -35,20 +36,20 @@ public sealed class DelayedCalls
     internal void ScheduleInternal(SceneObject owner, string description, Action<SceneObject> action, float delay)
     {
         var entry = NewEntry();
-        (entry.OwnerObject, entry.Operation, entry.ObjectCall) = (owner, description, action);
+        (entry.OwnerObject, entry.Operation, entry.ObjectCall, entry.Incarnation) = (owner, description, action, owner.Incarnation);
         Enqueue(entry, runtime.Clock.GameTimePrecise + Math.Max(0f, delay));
     }
 
     internal void Cancel(Behaviour owner, string? operation)
     {
         foreach (var (e, _) in queue.UnorderedItems)
-            if (e.Owner == owner && (operation == null || e.Operation == operation)) e.Cancelled = true;
+            if (e.Owner == owner && (operation == null || e.Operation == operation) && e.IsOfCurrentLife) e.Cancelled = true;
     }
 
     internal bool IsPending(Behaviour owner, string operation)
     {
         foreach (var (e, _) in queue.UnorderedItems)
-            if (!e.Cancelled && e.Owner == owner && e.Operation == operation) return true;
+            if (!e.Cancelled && e.Owner == owner && e.Operation == operation && e.IsOfCurrentLife) return true;
         return false;
     }
 
@@ -69,7 +70,7 @@ public sealed class DelayedCalls
         {
             queue.Dequeue();
             var obj = entry.Owner?.Object ?? entry.OwnerObject;
-            if (entry.Cancelled || obj == null || !obj.IsAlive || (entry.Owner != null && entry.Owner.Removed)) { Retire(entry); continue; }
+            if (entry.Cancelled || obj == null || !obj.IsAlive || obj.Incarnation != entry.Incarnation || (entry.Owner != null && entry.Owner.Removed)) { Retire(entry); continue; }
             if (entry.Repeats) Repeat(entry, key, frame, now);
             if (entry.Call != null) runtime.Guard(entry.Owner!, "delayed call", entry.Operation, entry.Call, entry.Owner!);
             else runtime.Guard(null, "delayed call", entry.Operation, entry.ObjectCall!, entry.OwnerObject!);
@@ -127,13 +128,16 @@ public sealed class DelayedCalls
         public bool Repeats;
         public float Interval;
         public bool Cancelled;
+        /// <summary>The owner's life it was scheduled in: a call of an object's earlier life (before its pool reused it) never runs.</summary>
+        public int Incarnation;
+        public bool IsOfCurrentLife => (Owner?.Object ?? OwnerObject)?.Incarnation == Incarnation;
         public long RunsFrame = -1;
         public int RunsThisFrame;
 
         public void Clear()
         {
             (Owner, OwnerObject, Operation, Call, ObjectCall, Repeats, Interval, Cancelled) = (null, null, null!, null, null, false, 0f, false);
-            (RunsFrame, RunsThisFrame) = (-1, 0);
+            (RunsFrame, RunsThisFrame, Incarnation) = (-1, 0, 0);
         }
     }
 }
