@@ -22,7 +22,8 @@ public class FrozenBeamTests
     [MemberData(nameof(Stops))]
     public void ABeamHeldIntoAStopLeavesTheGunWorking(string stop, bool heldThrough)
     {
-        var s = new PlaygroundSession();
+        // A returning player: the first visit's controls card would take the first press.
+        var s = new PlaygroundSession(runtime => runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1));
         s.Host.Runtime.DrawnHistory = new DrawnHistory();
         s.Host.Step(60);
         s.NextGun();
