@@ -33,6 +33,12 @@ public static class RenderBench
             Console.WriteLine($"    bare raylib instanced calls                         wall {Measure.Spread(c.BareMs)}  cpu {Measure.Spread(c.BareCpuMs)} ms/frame, {c.BareCalls} draw calls");
             Console.WriteLine($"    ratio x{Measure.Median(c.RendererMs) / Measure.Median(c.BareMs):F2} wall, x{Measure.Median(c.RendererCpuMs) / Measure.Median(c.BareCpuMs):F2} cpu");
         }
-        Console.WriteLine($"  with the sun's shadow pass: +{r.ShadowCalls} draw calls (one per mesh), preparing both views {r.ShadowPrepareMs:F3} ms");
+        Console.WriteLine($"  with the sun's shadow pass: +{r.ShadowCalls} draw calls (one per mesh), preparing both views of the still scene {r.ShadowPrepareMs:F3} ms");
+        foreach (var scene in new[] { "Playground" })
+        {
+            var level = LevelRenderBenchmark.Run(scene);
+            Console.WriteLine($"render: {scene}, walking and looking around, shadows on: {level.Renderers} renderers, {level.Visible} in view, {level.DrawCalls} draw calls at the end (blocks of 20 frames)");
+            Console.WriteLine($"  culling and batching (both views) wall {Measure.Spread(level.PrepareMs)} ms/frame; the whole draw wall {Measure.Spread(level.DrawMs)} ms/frame");
+        }
     }
 }

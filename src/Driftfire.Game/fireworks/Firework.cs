@@ -64,8 +64,11 @@ public sealed class Firework : Behaviour
 
     private void FindChildren()
     {
-        foreach (var child in Object.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator for every firework made.
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name.Contains("Engine", StringComparison.Ordinal))
             {
                 engines.Add(child);

@@ -50,7 +50,8 @@ internal sealed class ShadowCascades : IDisposable
     /// <summary>Fits both cascades to a camera; the wide one holds the sharp one, so it is the one to cull casters with.</summary>
     public Matrix4x4 Fit(Vector3 sunForward, Vector3 eye, Quaternion view, float fovDegrees, float aspect, float near)
     {
-        float[] from = { near, NearSplit }, to = { NearSplit, ShadowDistance };
+        // On the stack: fitted every frame, and a frame allocates nothing.
+        Span<float> from = stackalloc float[] { near, NearSplit }, to = stackalloc float[] { NearSplit, ShadowDistance };
         for (int i = 0; i < Count; i++)
         {
             var (centre, radius) = SliceSphere(eye, view, fovDegrees, aspect, from[i], to[i]);

@@ -177,7 +177,7 @@ internal sealed unsafe class WidgetPainter : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
         var lines = text.Split('\n');
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * TextWidget.LineSpacing;
         float total = lines.Length * lineHeight;
         int col = (int)align % 3, row = (int)align / 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.Y + r.Height - total };

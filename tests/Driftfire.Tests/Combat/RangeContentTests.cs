@@ -50,6 +50,15 @@ public class RangeContentTests
         var camera = host.Scene.FindByPath("/Player/Camera");
         var muzzle = gun.FindChild("Muzzle").Transform.Position;
         camera.Transform.Rotation = LookRotation(crate.Transform.Position - muzzle);
+        // On a first visit the first press of fire only closes the controls card, however long it is held.
+        var machineGun = gun.Get<Weapon>();
+        int ammo = machineGun.defaultAmmo;
+        host.Input.SetButton("Fire", true);
+        host.Step(30);
+        host.Input.SetButton("Fire", false);
+        host.Step();
+        Assert.False(host.Scene.FindWithTag("UserInterface").Get<ControlsCard>().Showing);
+        Assert.Equal(ammo, machineGun.defaultAmmo);
         host.Input.SetButton("Fire", true);
         Assert.True(host.StepUntil(() => !crate.IsAlive, maxFrames: 600));
         Assert.True(hud.playerScore >= 10);

@@ -15,6 +15,7 @@ public class CreaturesPlaythroughTests
     {
         var s = new PlaygroundSession(scene: "Creatures");
         Assert.Empty(s.Errors);
+        s.CloseControlsCard();
         var player = s.Player;
 
         // Ants from both nests, the one deep in the maze too, walk round the walls to the player and stand there.

@@ -139,6 +139,8 @@ public class FrameBatcherTests
             ("renderer disabled", () => f.Object("Kid").Get<MeshRenderer>().Enabled = false),
             ("renderer enabled", () => f.Object("Kid").Get<MeshRenderer>().Enabled = true),
             ("parent moved", () => f.Object("Parent").Transform.Position = new Vector3(2, 1, 18)),
+            ("moved to another parent, keeping its local pose", () => f.Object("Kid").SetParent(f.Object("B"), keepWorldPose: false)),
+            ("and back", () => f.Object("Kid").SetParent(f.Object("Parent"), keepWorldPose: false)),
             ("parent scaled", () => f.Object("Parent").Transform.LocalScale = new Vector3(3, 3, 3)),
             ("destroyed", () => { f.Host.Runtime.Destroy(f.Object("A")); f.Host.Step(); }),
             ("created", () => f.Add("New", PrimitiveMesh.Box, Red, new Vector3(1, 1, 9))),

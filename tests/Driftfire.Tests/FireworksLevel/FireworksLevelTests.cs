@@ -24,6 +24,16 @@ public class FireworksLevelTests
         public Weapon CurrentWeapon => Loadout.weapons[Loadout.weaponIndex];
         public IEnumerable<string> Errors => Host.Log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text);
 
+        /// <summary>A first visit's controls card takes the first press for itself: one that does nothing in play closes it.</summary>
+        public void CloseControlsCard()
+        {
+            Host.Input.SetKey(KeyCode.Space, true);
+            Host.Step();
+            Host.Input.SetKey(KeyCode.Space, false);
+            Host.Step();
+            Assert.False(Scene.FindWithTag("UserInterface").Get<ControlsCard>().Showing);
+        }
+
         public void Once(Action input)
         {
             Host.BeforeFrame = _ => input();
@@ -58,6 +68,7 @@ public class FireworksLevelTests
     public void ARayLightsTheCentreBatteryAndItsVolleyEndsInTheFinale()
     {
         using var s = new Session();
+        s.CloseControlsCard();
         while (s.CurrentWeapon.weaponName != "Machine Gun") s.Once(() => s.Host.Input.ScrollWheel = 1f);
         Assert.True(s.CurrentWeapon.isRaycastGun);
         var battery = s.Scene.FindByPath("/Centre Battery").Get<FireworkLauncher>();

@@ -1,3 +1,4 @@
+using Driftfire.Desktop;
 using Driftfire.Game;
 
 namespace Driftfire.Tests.Menus;
@@ -21,6 +22,93 @@ public class ControlsCardTests
         Assert.False(card.Showing);
     }
 
+    /// <summary>What the player's press does to the level: the clock, the gun in hand and its ammunition, where the player is and looks.</summary>
+    private static string PlayState(MenuSession s)
+    {
+        var player = s.Scene.FindWithTag("Player");
+        var loadout = player.Get<CustomPlayer>();
+        return $"time scale {s.Runtime.Clock.TimeScale}, gun {loadout.weaponIndex} with {loadout.weapons[loadout.weaponIndex].defaultAmmo}, " +
+               $"at {player.Transform.Position}, facing {player.Transform.Rotation}";
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("left button")]
+    [InlineData("W")]
+    [InlineData("wheel")]
+    [InlineData("gamepad button")]
+    [InlineData("touch")]
+    public void ThePressThatClosesTheCardDoesNothingElseUntilItIsLetGo(string press)
+    {
+        bool touch = press == "touch";
+        // Through the desktop's own device mapping, so the keys' axes and buttons are what a player's give.
+        var mapper = new InputMapper { TouchMode = touch };
+        var devices = new DeviceSnapshot { ScreenHeight = 720 };
+        devices.Gamepads.Add(new GamepadSnapshot { Name = PadName });
+        var s = new MenuSession(beforeStart: h =>
+        {
+            // A pad whose button 7 pauses.
+            h.Runtime.Files.WriteLines(ControlMapFile.FileNameOf(ControlMapFile.AttachedStem(new[] { PadName })), new[] { "Pause=337,,False,1" });
+            h.BeforeFrame = _ => mapper.Apply(devices, h.Input);
+        });
+        s.StartLevel("Range");
+        var card = s.Scene.FindWithTag("UserInterface").Get<ControlsCard>();
+        Assert.True(card.Showing);
+        void Hold(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                switch (press)
+                {
+                    case "Escape": devices.Keys.Add(KeyCode.Escape); break;
+                    case "left button": devices.LeftButton = true; break;
+                    case "W": devices.Keys.Add(KeyCode.W); break;
+                    case "wheel": devices.Wheel = i < 2 ? 1f : 0f; break;   // one turn over two frames
+                    case "gamepad button": devices.Gamepads[0].Buttons[7] = true; break;
+                    case "touch": devices.Touches.Clear(); devices.Touches.Add((0, new Vector2(900 + 20 * i, 300))); break;
+                }
+                s.Host.Step();
+            }
+            devices.Keys.Clear();
+            devices.Gamepads[0].Buttons[7] = false;
+            devices.LeftButton = false;
+            devices.Wheel = 0f;
+            devices.Touches.Clear();
+            s.Host.Step();
+        }
+
+        var before = PlayState(s);
+        Hold(20);
+        Assert.False(card.Showing);
+        Assert.Equal(before, PlayState(s));
+
+        // Let go and pressed again, it acts.
+        Hold(20);
+        Assert.NotEqual(before, PlayState(s));
+        Assert.Empty(s.Errors);
+    }
+
+    private const string PadName = "Wireless Controller";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCardIsAsTallAsItsLinesWithNoEmptyBands(bool mouse)
+    {
+        var s = new MenuSession(beforeStart: h => h.Input.MousePresent = mouse);
+        s.StartLevel("Range");
+        var card = s.Scene.FindWithTag("UserInterface").Get<ControlsCard>();
+        var panel = card.card.Get<PanelWidget>().ScreenRect;
+        var title = card.card.FindChild("Title").Get<TextWidget>().ScreenRect;
+        var actions = card.actionsText.ScreenRect;
+        var footer = card.footerText.ScreenRect;
+        float line = card.actionsText.LinesHeight(1);
+        Assert.Equal(card.actionsText.Text.Split('\n').Length * line, actions.Height, 2);
+        Assert.InRange(title.Y - actions.YMax, 0f, line);
+        Assert.InRange(actions.Y - footer.YMax, 0f, 2 * line);
+        Assert.True(footer.Y >= panel.Y && title.YMax <= panel.YMax, $"{panel} does not hold its title and footer");
+    }
+
     [Fact]
     public void ARebindShowsOnTheCard()
     {
@@ -38,6 +126,7 @@ public class ControlsCardTests
         s.StartLevel("Range");
         var hud = s.Scene.FindWithTag("UserInterface");
         var card = hud.Get<ControlsCard>();
+        Assert.Equal("Press any key to play", card.footerText.Text);
         s.Press(KeyCode.Space);
         Assert.False(card.Showing);
         hud.Get<UserInterface>().PauseButtonClick();
@@ -50,6 +139,7 @@ public class ControlsCardTests
         {
             hud.FindByPath("PausePanel/Controls").Get<ButtonWidget>().Clicked.Invoke();
             Assert.True(card.Showing);
+            Assert.Equal("Press any key to go back", card.footerText.Text);
             s.Host.Step();
             dismiss();
             Assert.False(card.Showing);

@@ -8,6 +8,7 @@ public class HudGaugeTests
     public void TheAmmoBarShowsTheCurrentGunsShareOfItsStartingAmmunition()
     {
         var s = new PlaygroundSession();
+        s.CloseControlsCard();
         var fill = s.Object("HUD/AmmoBar/Fill").Transform;
         var ballGun = s.CurrentWeapon;
         int start = ballGun.defaultAmmo;

@@ -58,6 +58,7 @@ public class InstantReplayTests
     public void SavingWritesTheKeptFramesToTheDataFolder()
     {
         var s = new PlaygroundSession();
+        s.CloseControlsCard();
         s.Host.Runtime.DrawnHistory = new DrawnHistory();
         s.Host.Step(120);
         s.Press(KeyCode.F9);

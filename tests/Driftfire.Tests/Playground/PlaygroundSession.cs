@@ -84,6 +84,19 @@ internal sealed class PlaygroundSession
 
     public int Destroyables => Scene.AllObjects().Count(o => o.Get<Destroyable>() != null);
 
+    /// <summary>
+    /// Closes a first visit's controls card the way a player does, with a key that does nothing in
+    /// play: the press that closes the card does nothing else, so a shot or a turn of the wheel
+    /// meant for the game must come after it.
+    /// </summary>
+    public void CloseControlsCard()
+    {
+        var card = Scene.FindWithTag("UserInterface").Get<ControlsCard>();
+        Assert.True(card.Showing);
+        Press(KeyCode.Space);
+        Assert.False(card.Showing);
+    }
+
     /// <summary>A key pressed for one frame and let go in the next.</summary>
     public void Press(KeyCode key)
     {

@@ -13,6 +13,7 @@ public class PlaythroughTests
     {
         var s = new PlaygroundSession();
         Assert.Empty(s.Errors);
+        s.CloseControlsCard();
         var starts = s.Loadout.weapons.ToDictionary(w => w.weaponName, w => w.defaultAmmo);
         s.Fly(0.7f);
 

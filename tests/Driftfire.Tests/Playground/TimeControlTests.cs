@@ -10,6 +10,8 @@ public class TimeControlTests
     {
         var s = new PlaygroundSession();
         var time = s.Host.Runtime.Clock;
+        s.Press(KeyCode.T);                           // on a first visit the first press only closes the controls card
+        Assert.Equal(1f, time.TimeScale);
         s.Press(KeyCode.T);
         Assert.Equal((0.25f, 0.6f), (time.TimeScale, s.Host.Runtime.Audio.Pitch));
         s.Press(KeyCode.T);
@@ -29,6 +31,7 @@ public class TimeControlTests
     public void PhotoModeFreezesHidesTheHudFliesAndPutsEverythingBack()
     {
         var s = new PlaygroundSession();
+        s.CloseControlsCard();
         var time = s.Host.Runtime.Clock;
         var camera = s.Scene.FindWithTag(Camera.MainTag);
         var gun = s.CurrentWeapon.Object.GetInChildren<MeshRenderer>().First(r => r.Enabled);
@@ -71,6 +74,7 @@ public class TimeControlTests
     public void TheModesSayWhatIsOnAndPhotoModeKeepsTheScreenClear()
     {
         var s = new PlaygroundSession();
+        s.CloseControlsCard();
         var crate = s.Scene.AllObjects().First(o => o.Get<DamageStatusBar>() != null);
         crate.Get<Destroyable>().TakeDamage(1, 0f, true);   // its health bar shows for a few seconds
         s.Host.Step();

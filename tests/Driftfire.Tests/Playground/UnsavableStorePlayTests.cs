@@ -7,6 +7,7 @@ public class UnsavableStorePlayTests
     public void TheMachineGunStillBreaksThePyramidAndTheScoreStillCounts()
     {
         var s = new PlaygroundSession(runtime => Directory.CreateDirectory(runtime.Settings.FilePath));
+        s.CloseControlsCard();
         for (int i = 0; i < 16 && s.CurrentWeapon.weaponName != "Machine Gun"; i++) s.NextGun();
         Assert.Equal("Machine Gun", s.CurrentWeapon.weaponName);
         int before = s.Destroyables;

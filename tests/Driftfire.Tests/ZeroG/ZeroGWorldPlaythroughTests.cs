@@ -28,6 +28,7 @@ public class ZeroGWorldPlaythroughTests
     {
         var s = new PlaygroundSession(scene: "ZeroGWorld");
         Assert.Empty(s.Errors);
+        s.CloseControlsCard();
         Assert.Equal(Vector3.Zero, s.Host.Runtime.Physics.Gravity);
         var player = s.Player;
         var controller = player.Get<CharacterController>();

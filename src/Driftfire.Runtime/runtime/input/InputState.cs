@@ -14,7 +14,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// "JoystickX", "JoystickY", "3rdAxis" … "8thAxis"); keys by code include joystick buttons.
 /// "Down" means held this frame and not the frame before.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> buttons = new(StringComparer.Ordinal);
@@ -32,7 +32,12 @@ public sealed class InputState
     public bool MousePresent { get; set; } = true;
 
     /// <summary>Scroll wheel movement this frame (positive away from the user).</summary>
-    public float ScrollWheel { get; set; }
+    public float ScrollWheel
+    {
+        get => wheelTaken ? 0f : scrollWheel;
+        set { scrollWheel = value; if (value != 0f) TakeWheelTurn(); }
+    }
+    private float scrollWheel;
 
     /// <summary>Mouse position in pixels from the bottom-left corner.</summary>
     public Vector2 MousePosition { get; set; }
@@ -50,19 +55,19 @@ public sealed class InputState
     /// <summary>This frame's focus move on the canvases (arrow keys, the pad's stick, Enter).</summary>
     public NavigationMove CanvasNavigation { get; set; }
 
-    public IReadOnlyList<Touch> Touches => touches;
-    public int TouchCount => touches.Count;
+    public IReadOnlyList<Touch> Touches => visibleTouches;
+    public int TouchCount => visibleTouches.Count;
 
     // ---- reading ----
 
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
-    public bool GetButton(string name) => buttons.Contains(name);
-    public bool GetButtonDown(string name) => buttons.Contains(name) && !buttonsLastFrame.Contains(name);
-    public bool GetButtonUp(string name) => !buttons.Contains(name) && buttonsLastFrame.Contains(name);
-    public bool GetKey(KeyCode key) => keys.Contains(key);
-    public bool GetKeyDown(KeyCode key) => keys.Contains(key) && !keysLastFrame.Contains(key);
-    public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key);
-    public Touch GetTouch(int index) => touches[index];
+    public bool GetButton(string name) => buttons.Contains(name) && !takenButtons.Contains(name);
+    public bool GetButtonDown(string name) => GetButton(name) && !buttonsLastFrame.Contains(name);
+    public bool GetButtonUp(string name) => !buttons.Contains(name) && buttonsLastFrame.Contains(name) && !takenButtons.Contains(name);
+    public bool GetKey(KeyCode key) => keys.Contains(key) && !takenKeys.Contains(key);
+    public bool GetKeyDown(KeyCode key) => GetKey(key) && !keysLastFrame.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key) && !takenKeys.Contains(key);
+    public Touch GetTouch(int index) => visibleTouches[index];
 
     /// <summary>Whether one of the binding's keys went down this frame.</summary>
     public bool GetBindingDown(string name)
@@ -79,6 +84,8 @@ public sealed class InputState
     internal Dictionary<string, float> HeldAxes => axes;
     internal HashSet<string> HeldButtons => buttons;
     internal HashSet<KeyCode> HeldKeys => keys;
+    internal float HeldScrollWheel => scrollWheel;
+    internal IReadOnlyList<Touch> HeldTouches => touches;
 
     // ---- writing (backend and test scripts) ----
 
@@ -86,18 +93,29 @@ public sealed class InputState
 
     public void SetButton(string name, bool held)
     {
-        if (held) buttons.Add(name); else buttons.Remove(name);
+        if (!held) { buttons.Remove(name); return; }
+        buttons.Add(name);
+        if (!buttonsLastFrame.Contains(name)) TakePress(takenButtons, name);
     }
 
     public void SetKey(KeyCode key, bool held)
     {
-        if (held) keys.Add(key); else keys.Remove(key);
+        if (!held) { keys.Remove(key); return; }
+        keys.Add(key);
+        if (!keysLastFrame.Contains(key)) TakePress(takenKeys, key);
     }
 
     public void SetTouches(IEnumerable<Touch> current)
     {
         touches.Clear();
         touches.AddRange(current);
+        visibleTouches.Clear();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Phase == TouchPhase.Began) TakePress(takenFingers, touch.FingerId);
+            if (!takenFingers.Contains(touch.FingerId)) visibleTouches.Add(touch);
+        }
     }
 
     /// <summary>Clears the per-frame movement values (mouse deltas, wheel) the backend writes anew each frame.</summary>
@@ -113,6 +131,7 @@ public sealed class InputState
     /// <summary>End of frame: remembers what was held, for next frame's "down" and "up".</summary>
     internal void Latch()
     {
+        ReleaseTakenPresses();
         CopyInto(buttons, buttonsLastFrame);
         CopyInto(keys, keysLastFrame);
         Virtual.Latch();

@@ -162,6 +162,8 @@ internal sealed class DrawLayout
 
     private void CollectHeld(SceneObject o, SceneObject root)
     {
+        // What is put away (the guns not in hand) has no renderer in the world: not walked.
+        if (!o.ActiveInHierarchy) return;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Driftfire.Runtime;
@@ -142,6 +143,9 @@ internal sealed class InstanceBatch
     }
 
     /// <summary>Tests the spheres eight at a time against all six planes; returns how many passed and how many it tested.</summary>
+    // Compiled optimised from the first call: unoptimised vector code is many times slower, and a level's
+    // first minute of new code keeps delaying the runtime's own promotion of it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CullEights(ReadOnlySpan<Vector4> planes, out int tested)
     {
         Span<Vector256<float>> px = stackalloc Vector256<float>[6], py = stackalloc Vector256<float>[6], pz = stackalloc Vector256<float>[6], pw = stackalloc Vector256<float>[6];

@@ -46,9 +46,9 @@ public sealed class InputRecorder
             Op(InputOp.MousePosition); writer.Write(input.MousePosition.X); writer.Write(input.MousePosition.Y);
             last.MousePosition = input.MousePosition;
         }
-        if (!Same(input.ScrollWheel, last.ScrollWheel)) { Op(InputOp.ScrollWheel); writer.Write(input.ScrollWheel); last.ScrollWheel = input.ScrollWheel; }
+        if (!Same(input.HeldScrollWheel, last.ScrollWheel)) { Op(InputOp.ScrollWheel); writer.Write(input.HeldScrollWheel); last.ScrollWheel = input.HeldScrollWheel; }
         if (input.MousePresent != last.MousePresent) { Op(InputOp.MousePresent); writer.Write(input.MousePresent); last.MousePresent = input.MousePresent; }
-        CaptureTouches(input.Touches);
+        CaptureTouches(input.HeldTouches);
         CaptureJoysticks(input.JoystickNames);
         if (input.CanvasPointer != last.CanvasPointer)
         {

@@ -26,7 +26,17 @@ public sealed partial class GameRuntime
     public bool PoolTemplates
     {
         get => pool.Enabled;
-        set { pool.Enabled = value; if (!value) pool.Clear(); }
+        set { pool.Enabled = value; if (!value) pool.Clear(ReleaseKeptBodies); }
+    }
+
+    private void ReleaseKeptBodies(SceneObject root)
+    {
+        foreach (var part in root.CloneParts!)
+        {
+            var components = part.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb) Physics.ReleaseKeptBody(rb);
+        }
     }
 
     /// <summary>Destroyed clones waiting in the template pools.</summary>

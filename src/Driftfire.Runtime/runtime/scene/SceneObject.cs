@@ -115,6 +115,7 @@ public sealed class SceneObject
         if (parent != null) parent.children.Add(this);
         else Scene?.AddRoot(this);
         if (keepWorldPose) Transform.KeepWorldPoseAcrossParentChange(position, rotation);
+        else Transform.ParentChanged();
         RefreshActive();
         Scene?.Runtime?.NotifyHierarchyChanged(this);
     }

@@ -167,6 +167,9 @@ public sealed class Transform
         Moved();
     }
 
+    /// <summary>A new parent and the same local pose: the world pose changed with no move of this transform's own.</summary>
+    internal void ParentChanged() => RedrawTree();
+
     internal void KeepWorldPoseAcrossParentChange(Vector3 worldPosition, Quaternion worldRotation)
     {
         localPosition = ToLocalPoint(worldPosition);
