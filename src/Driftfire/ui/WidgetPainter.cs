@@ -64,7 +64,7 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 else Raylib.DrawRectangleRec(r, C(img.Color));
                 break;
             case TextWidget t:
-                Text(t.Text, r, t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
+                Text(t.Text, r, t.ShrinkToFit ? Fitted(t.Text, t.FontSize * scale, r.Width, font) : t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
                 break;
             case ButtonWidget b:
             {
