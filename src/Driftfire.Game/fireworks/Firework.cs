@@ -17,7 +17,6 @@ public sealed class Firework : Behaviour
     private const float FountainBurn = 10f;
     private const float SpinnerStepInterval = 0.1f;
     private const float SpinnerBackingSpeed = 10f;
-    private const float DrownDelay = 5f;
 
     public bool isRocket;
     public float detonationTimeMin = 3f;
@@ -192,14 +191,7 @@ public sealed class Firework : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag(GameTags.Water)) return;
-        if (waterEffect != null && !underwater)
-        {
-            var at = Transform.Position;
-            Clone(waterEffect, new Vector3(at.X, owner.Transform.Position.Y, at.Z), waterEffect.Prototype.Transform.Rotation);
-        }
-        underwater = !underwater;
-        Destroy(Object, DrownDelay);
+        FireworkWater.Enter(this, owner, waterEffect, ref underwater);
     }
 
     private void ApplyShotRule(SceneObject other)

@@ -29,6 +29,6 @@ public sealed class SlowMotion : Behaviour
     {
         if (!IsSlow) return;
         float scale = Screen.Height / 720f;
-        Runtime.Rendering.ScreenPass.DrawText(Screen.Width * 0.5f - 62f * scale, 70f * scale, "SLOW MOTION", 20f * scale, new Color(0.75f, 0.9f, 1f, 0.85f));
+        Runtime.Rendering.ScreenPass.DrawText(Screen.Width * 0.5f - 62f * scale, 70f * scale, "SLOW MOTION", 20f * scale, new Color(0.82f, 0.93f, 1f, 1f));
     }
 }

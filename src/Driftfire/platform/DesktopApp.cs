@@ -72,7 +72,7 @@ internal sealed class DesktopApp : GameHost
 
         while (!finished && !window.CloseRequested && !runtime.Scenes.QuitRequested) RunFrame();
         // A high score of the last moments is in the settings journal; leave with it in the file itself.
-        runtime.Settings.WaitForQuickSaves();
+        runtime.Settings.SaveBeforeExit();
         return exitCode;
     }
 

@@ -16,6 +16,13 @@ public sealed class TextWidget : Widget
     [ValueRange(1, 1000)]
     public float FontSize = 24f;
     public TextAlignment Alignment = TextAlignment.MiddleLeft;
-    /// <summary>A soft dark outline behind the letters, so HUD text reads over a bright sky.</summary>
+    /// <summary>A soft dark drop shadow under the letters, for text on a panel.</summary>
     public bool Shadow = true;
+    /// <summary>
+    /// A dark ring round every letter, for text drawn straight over the level (the HUD): it reads
+    /// on a pale sky, on sand and on a night sky alike, where a drop shadow alone fades away.
+    /// </summary>
+    public bool Outline;
+    /// <summary>Letters shrink below <see cref="FontSize"/> when a line would run past the rectangle's sides (texts the game writes, of any length).</summary>
+    public bool ShrinkToFit;
 }
