@@ -192,6 +192,7 @@ public class TemplatePoolTests
             var host = new HeadlessHost(new RuntimeOptions { Log = new GameLog(echoToStandardError: false), WriteLogFile = false, Seed = 5 });
             host.Runtime.PoolTemplates = pooled;
             ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
+            host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
             host.Runtime.Scenes.LoadNow(level);
             if (level == "Fireworks")
             {
