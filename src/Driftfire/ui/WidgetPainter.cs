@@ -69,7 +69,7 @@ internal sealed unsafe class WidgetPainter : IDisposable
             case ButtonWidget b:
             {
                 bool ringed = b.BorderColor.A > 0;
-                var fill = b.Pressed ? (ringed ? b.BorderColor.WithAlpha(b.BorderColor.A * 0.55f) : Shade(b.Color, 0.75f))
+                var fill = b.Pressed ? (ringed ? Mix(b.Color, b.BorderColor, 0.45f) : Shade(b.Color, 0.75f))
                     : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
                 if (!b.Interactable) fill = fill.WithAlpha(fill.A * 0.45f);
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
@@ -228,6 +228,9 @@ internal sealed unsafe class WidgetPainter : IDisposable
 
     private Rectangle ToScreen(Rect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+    /// <summary>Part of the way from a colour to another, keeping the first one's alpha.</summary>
+    private static Color Mix(Color from, Color to, float t) =>
+        new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A);
     private static Color Shade(Color c, float f) => new(Math.Min(1, c.R * f), Math.Min(1, c.G * f), Math.Min(1, c.B * f), c.A);
     private static Raylib_cs.Color C(Color c) => SceneRenderer.ToRaylib(c);
 
