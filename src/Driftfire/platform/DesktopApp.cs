@@ -185,6 +185,8 @@ internal sealed class DesktopApp : GameHost
         if (content == null) { runtime.Log.Warning("Nothing to reload: the scene does not come from the content folder."); return; }
         var problems = content.Reload();
         runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
+        var said = ReloadNote.After(runtime, problems);
+        note.Show(said.Line, said.ShortLine, Raylib.GetTime(), said.Seconds);
     }
 
     private List<string> OverlayLines(SceneRenderer renderer) => new()

@@ -64,15 +64,18 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 else Raylib.DrawRectangleRec(r, C(img.Color));
                 break;
             case TextWidget t:
-                Text(t.Text, r, t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
+                Text(t.Text, r, t.ShrinkToFit ? Fitted(t.Text, t.FontSize * scale, r.Width, font) : t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
                 break;
             case ButtonWidget b:
             {
-                var fill = b.Pressed ? Shade(b.Color, 0.75f) : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
+                bool ringed = b.BorderColor.A > 0;
+                var fill = b.Pressed ? (ringed ? Mix(b.Color, b.BorderColor, 0.45f) : Shade(b.Color, 0.75f))
+                    : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
                 if (!b.Interactable) fill = fill.WithAlpha(fill.A * 0.45f);
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
+                if (ringed) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 3f * scale, C(b.BorderColor));
                 if (b.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.3f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
-                Text(b.Label, r, b.FontSize * scale, b.TextColor, TextAlignment.MiddleCenter, false, bold);
+                Text(b.Label, r, Fitted(b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, bold), b.TextColor, TextAlignment.MiddleCenter, false, bold);
                 break;
             }
             case ToggleWidget tg:
@@ -190,6 +193,18 @@ internal sealed unsafe class WidgetPainter : IDisposable
         }
     }
 
+    /// <summary>The least room a button keeps between its label and its edges, in reference pixels.</summary>
+    private const float LabelMargin = 10f;
+
+    /// <summary>The letter size at which every line of the text fits the width: the given size, or smaller for a long label.</summary>
+    private static float Fitted(string text, float size, float width, Font f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || width <= 0) return size;
+        float widest = 0;
+        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, 0).X);
+        return widest <= width ? size : size * width / widest;
+    }
+
     private static readonly Vector2[] RingDirections = Enumerable.Range(0, 8)
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))).ToArray();
 
@@ -213,6 +228,9 @@ internal sealed unsafe class WidgetPainter : IDisposable
 
     private Rectangle ToScreen(Rect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+    /// <summary>Part of the way from a colour to another, keeping the first one's alpha.</summary>
+    private static Color Mix(Color from, Color to, float t) =>
+        new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A);
     private static Color Shade(Color c, float f) => new(Math.Min(1, c.R * f), Math.Min(1, c.G * f), Math.Min(1, c.B * f), c.A);
     private static Raylib_cs.Color C(Color c) => SceneRenderer.ToRaylib(c);
 

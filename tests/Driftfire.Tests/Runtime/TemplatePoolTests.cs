@@ -179,12 +179,14 @@ public class TemplatePoolTests
     }
 
     /// <summary>
-    /// The Playground's player fires every gun in turn; the Fireworks level's batteries all fire their
-    /// volleys: with and without pools each run ends in the same state, bit for bit.
+    /// The player fires every gun in turn (at the Playground's crates, at the Creatures' ants and drones);
+    /// the Fireworks level's batteries all fire their volleys: with and without pools each run ends in the
+    /// same state, bit for bit.
     /// </summary>
     [Theory]
     [InlineData("Playground")]
     [InlineData("Fireworks")]
+    [InlineData("Creatures")]
     public void PoolingChangesNoOutcomeOfPlay(string level)
     {
         string Play(bool pooled)
@@ -192,6 +194,7 @@ public class TemplatePoolTests
             var host = new HeadlessHost(new RuntimeOptions { Log = new GameLog(echoToStandardError: false), WriteLogFile = false, Seed = 5 });
             host.Runtime.PoolTemplates = pooled;
             ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
+            host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
             host.Runtime.Scenes.LoadNow(level);
             if (level == "Fireworks")
             {
@@ -214,7 +217,7 @@ public class TemplatePoolTests
                 foreach (var w in loadout.weapons) w.weaponInfAmmo = true;
                 host.Step(16 * 100 + 300);
             }
-            Assert.True(!pooled || host.Runtime.PooledObjectCount > 0);
+            if (pooled) Assert.True(host.Runtime.ClonesFromPools > 50, $"{host.Runtime.ClonesFromPools} clones from the pools");
             return StateDigest.Of(host.Runtime);
         }
         Assert.Equal(Play(pooled: false), Play(pooled: true));

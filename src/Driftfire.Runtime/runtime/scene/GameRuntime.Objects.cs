@@ -42,6 +42,9 @@ public sealed partial class GameRuntime
     /// <summary>Destroyed clones waiting in the template pools.</summary>
     public int PooledObjectCount => pool.Count;
 
+    /// <summary>Clones made from a pooled one since the runtime started.</summary>
+    public long ClonesFromPools => pool.Served;
+
     /// <summary>Every object of a template's fresh clone knows the clone's root, and the root its template and parts: what its pool checks.</summary>
     private static void MarkClone(SceneObject root, SceneObject prototype)
     {

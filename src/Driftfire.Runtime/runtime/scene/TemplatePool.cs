@@ -43,6 +43,9 @@ internal sealed class TemplatePool
 
     public int Count => resting.Count - firstUnripe + ReadyCount;
 
+    /// <summary>Clones served from the pools since the runtime started.</summary>
+    public long Served { get; private set; }
+
     private int ReadyCount
     {
         get
@@ -128,6 +131,7 @@ internal sealed class TemplatePool
         Ripen(frame, step);
         if (!ready.TryGetValue(prototype, out var stack) || stack.Count == 0) return null;
         held[prototype]--;
+        Served++;
         return stack.Pop();
     }
 

@@ -23,4 +23,6 @@ public sealed class TextWidget : Widget
     /// on a pale sky, on sand and on a night sky alike, where a drop shadow alone fades away.
     /// </summary>
     public bool Outline;
+    /// <summary>Letters shrink below <see cref="FontSize"/> when a line would run past the rectangle's sides (texts the game writes, of any length).</summary>
+    public bool ShrinkToFit;
 }
