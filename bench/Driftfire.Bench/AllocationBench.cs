@@ -54,6 +54,8 @@ public static class AllocationBench
         var data = Directory.CreateTempSubdirectory("driftfire-bench-alloc").FullName;
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Log = new GameLog(false), WriteLogFile = false });
         ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
+        // A returning player: the controls card, shown until dismissed once, would take the first presses.
+        host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
         host.Runtime.Scenes.LoadNow("Playground");
         host.Step();
         return host;

@@ -29,6 +29,8 @@ public static class PoolingBench
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Log = new GameLog(false), WriteLogFile = false });
         host.Runtime.PoolTemplates = pooled;
         content = ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
+        // A returning player: the controls card, shown until dismissed once, would take the first presses.
+        host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
         host.Runtime.Scenes.LoadNow(scene);
         host.Step();
         return host;

@@ -64,6 +64,7 @@ public static class Program
                 for (int i = 0; i < frames && !host.Runtime.Scenes.QuitRequested; i++) host.Step();
             }
             catch (RecordingFileException e) { Console.Error.WriteLine($"Driftfire: cannot replay: {e.Message}"); return 1; }
+            host.Runtime.Settings.SaveBeforeExit();
             log.Info($"Ran {host.Runtime.Clock.FrameCount} headless frames of '{host.Runtime.Scenes.ActiveSceneName}'");
             if (options.PrintState) Console.WriteLine(HeadlessState.Line(host.Runtime));
             return 0;

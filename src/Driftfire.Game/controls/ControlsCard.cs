@@ -30,7 +30,11 @@ public sealed class ControlsCard : Behaviour
         var (actions, ways) = ControlsGuide.Columns(Input.Bindings, Input.MousePresent);
         actionsText.Text = actions;
         waysText.Text = ways;
-        if (footerText != null) footerText.Text = Input.MousePresent ? "Press any key to play" : "Tap to play";
+        FitToLines(actions.Split('\n').Length);
+        // Over the pause panel the press leads back to it, not into play.
+        bool paused = Time.TimeScale == 0f;
+        if (footerText != null)
+            footerText.Text = Input.MousePresent ? (paused ? "Press any key to go back" : "Press any key to play") : (paused ? "Tap to go back" : "Tap to play");
         card.SetActive(true);
         Runtime.Canvases.Modal = card;
         // Only presses that start from now on close it: the one that opened it is already down.
@@ -43,6 +47,22 @@ public sealed class ControlsCard : Behaviour
         card.SetActive(false);
         LetGo();
         if (Settings.Read(OptionKeys.ControlsCardSeen) != 1) Settings.Write(OptionKeys.ControlsCardSeen, 1);
+    }
+
+    /// <summary>
+    /// The columns as tall as their lines, and the card as tall as the columns with the title
+    /// above them and the footer below, so no empty band opens on a device with fewer lines.
+    /// </summary>
+    private void FitToLines(int lines)
+    {
+        float height = actionsText.LinesHeight(lines);
+        actionsText.Size = actionsText.Size with { Y = height };
+        waysText.Size = waysText.Size with { Y = height };
+        var panel = card.Get<PanelWidget>();
+        if (panel == null) return;
+        float below = footerText != null ? footerText.Position.Y + footerText.Size.Y : 0f;
+        float gap = actionsText.FontSize;
+        panel.Size = panel.Size with { Y = -actionsText.Position.Y + height + gap + below };
     }
 
     // A reload while it shows must not leave the canvases or the input holding on to it.

@@ -24,9 +24,13 @@ public static class ControlsGuide
         new("Pause", b => KeyNames.OfBinding(b, KeyBindings.Pause), "Pause button"),
         new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
         new("Slow motion", b => KeyNames.OfBinding(b, KeyBindings.SlowMotion), null),
-        new("Photo mode", b => KeyNames.OfBinding(b, KeyBindings.PhotoMode), null),
+        // Photo mode's camera flies on the fly keys, with fixed keys for up, down and speed.
+        new("Photo mode", b => KeyNames.OfBinding(b, KeyBindings.PhotoMode) + ", then E/Q up/down, Shift fast", null),
         new("Instant replay", b => KeyNames.OfBinding(b, KeyBindings.PlayReplay) + ", save it: " + KeyNames.OfBinding(b, KeyBindings.SaveReplay), null),
         new("Free ammo (video)", b => KeyNames.OfBinding(b, KeyBindings.FreeAmmo), "Free ammo button"),
+        // The desktop program's own keys (not rebindable).
+        new("Screenshot", _ => "F12", null),
+        new("Frame timings / reload", _ => "F3 / F5", null),
     };
 
     /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>

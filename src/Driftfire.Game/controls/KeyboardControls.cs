@@ -4,13 +4,21 @@ namespace Driftfire.Game;
 
 /// <summary>
 /// The keyboard and mouse panel of the main menu: every binding with its two keys. Clicking a
-/// key's button waits for the next key or mouse button and binds it there (taking it from any
-/// other binding); Escape cancels, unless it is pause being bound. Also inverts mouse look and
-/// keeps the horizon level. Every change is saved at once.
+/// key's button waits for the next key or mouse button and binds it there; Escape cancels,
+/// unless it is pause being bound. A key that another binding had moves over, as it does in most
+/// games' key menus, so one press rebinds without a detour; but the move is never silent: the hint
+/// line names the binding that lost the key and that binding's slot shows as unbound, in red, until
+/// it gets a key again. Also inverts mouse look and keeps the horizon level. Every change is
+/// saved at once.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
 {
     public const string WaitingLabel = "press a key…";
+    public const string UnboundLabel = "unbound";
+
+    private static readonly Color LostFill = new(0.42f, 0.18f, 0.17f);
+    private static readonly Color LostText = new(1f, 0.72f, 0.62f);
+    private static readonly Color NoteColor = new(1f, 0.78f, 0.45f);
 
     /// <summary>The row labels, by binding name; a row whose name is missing shows the name itself.</summary>
     public static readonly IReadOnlyDictionary<string, string> Labels = new Dictionary<string, string>
@@ -42,6 +50,13 @@ public sealed class KeyboardControls : Behaviour
     private long waitingSince;
     private long waitEndedAt = -1;
 
+    /// <summary>Slots whose keys rebinds took for other bindings; each is cleared once it has a key again.</summary>
+    private readonly HashSet<(string Name, int Slot)> lostSlots = new();
+    /// <summary>The hint line's word on what that rebind took, until the next rebind starts.</summary>
+    private string takenNote;
+    private Color hintColor = Color.White;
+    private readonly Dictionary<ButtonWidget, (Color fill, Color text)> slotLooks = new();
+
     /// <summary>
     /// Whether this frame's keys are the panel's: it waits for one, or a wait ended on one this
     /// frame (the Escape that cancelled a wait, or was bound to pause, is not also a way out of the panel).
@@ -57,6 +72,7 @@ public sealed class KeyboardControls : Behaviour
     {
         invertMouseToggle.SetIsOnWithoutNotify(Bindings.InvertMouseY);
         keepHorizonToggle.SetIsOnWithoutNotify(Settings.Read(OptionKeys.KeepHorizonLevel) == 1);
+        if (hintText != null) hintColor = hintText.Color;
         foreach (var row in rows.Children)
         {
             var label = row.FindChild("Label")?.Get<TextWidget>();
@@ -70,7 +86,9 @@ public sealed class KeyboardControls : Behaviour
     private void WireSlot(SceneObject row, string child, string operation)
     {
         var button = row.FindChild(child)?.Get<ButtonWidget>();
-        button?.Clicked.Add(this, operation, row.Name);
+        if (button == null) return;
+        button.Clicked.Add(this, operation, row.Name);
+        slotLooks[button] = (button.Color, button.TextColor);
     }
 
     public void RebindPrimary(string binding) => BeginRebind(binding, 0);
@@ -81,6 +99,7 @@ public sealed class KeyboardControls : Behaviour
     {
         waitingFor = binding;
         waitingSlot = slot;
+        takenNote = null;
         Runtime.Canvases.Suspended = true;
         // The key or click that chose the button is not the answer.
         waitingSince = Time.FrameCount;
@@ -94,13 +113,25 @@ public sealed class KeyboardControls : Behaviour
         {
             if (!Input.GetKeyDown(key)) continue;
             if (key == KeyCode.Escape && waitingFor != KeyBindings.Pause) { StopWaiting(); ShowBindings(); return; }
+            var holder = Bindings.HolderOf(key);
             Bindings.Bind(waitingFor, waitingSlot, key);
+            if (holder is { } from && from.Name != waitingFor) NoteTaken(key, from);
             StopWaiting();
             Save();
             ShowBindings();
             return;
         }
     }
+
+    private void NoteTaken(KeyCode key, (string Name, int Slot) from)
+    {
+        lostSlots.Add(from);
+        var left = Bindings.KeysOf(from.Name).FirstOrDefault();
+        takenNote = $"{KeyNames.Of(key)} now does {LabelOf(waitingFor)}, no longer {LabelOf(from.Name)}"
+            + (left == KeyCode.None ? ", which has no key now" : $" (still on {KeyNames.Of(left)})");
+    }
+
+    private static string LabelOf(string binding) => Labels.GetValueOrDefault(binding, binding);
 
     private void StopWaiting()
     {
@@ -123,6 +154,8 @@ public sealed class KeyboardControls : Behaviour
     public void ResetToDefaults()
     {
         StopWaiting();
+        lostSlots.Clear();
+        takenNote = null;
         Bindings.ResetToDefaults();
         invertMouseToggle.SetIsOnWithoutNotify(false);
         Save();
@@ -140,15 +173,24 @@ public sealed class KeyboardControls : Behaviour
 
     private void ShowBindings()
     {
+        lostSlots.RemoveWhere(gone => Bindings.Key(gone.Name, gone.Slot) != KeyCode.None);
         foreach (var row in rows.Children)
             for (int slot = 0; slot < KeyBindings.Slots; slot++)
             {
                 var button = row.FindChild(slot == 0 ? "Primary" : "Secondary")?.Get<ButtonWidget>();
                 if (button == null) continue;
                 bool waiting = waitingFor == row.Name && waitingSlot == slot;
-                button.Label = waiting ? WaitingLabel : KeyNames.Of(Bindings.Key(row.Name, slot));
+                bool lost = !waiting && lostSlots.Contains((row.Name, slot));
+                button.Label = waiting ? WaitingLabel : lost ? UnboundLabel : KeyNames.Of(Bindings.Key(row.Name, slot));
+                if (slotLooks.TryGetValue(button, out var look))
+                {
+                    button.Color = lost ? LostFill : look.fill;
+                    button.TextColor = lost ? LostText : look.text;
+                }
             }
-        if (hintText != null)
-            hintText.Text = waitingFor == null ? "Click a key to change it" : "Press a key or mouse button for " + Labels.GetValueOrDefault(waitingFor, waitingFor) + " (Esc cancels)";
+        if (hintText == null) return;
+        hintText.Text = waitingFor != null ? "Press a key or mouse button for " + LabelOf(waitingFor) + " (Esc cancels)"
+            : takenNote ?? "Click a key to change it";
+        hintText.Color = waitingFor == null && takenNote != null ? NoteColor : hintColor;
     }
 }

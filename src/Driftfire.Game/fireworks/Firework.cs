@@ -17,7 +17,6 @@ public sealed class Firework : Behaviour
     private const float FountainBurn = 10f;
     private const float SpinnerStepInterval = 0.1f;
     private const float SpinnerBackingSpeed = 10f;
-    private const float DrownDelay = 5f;
 
     public bool isRocket;
     public float detonationTimeMin = 3f;
@@ -64,8 +63,11 @@ public sealed class Firework : Behaviour
 
     private void FindChildren()
     {
-        foreach (var child in Object.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator for every firework made.
+        var children = Object.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name.Contains("Engine", StringComparison.Ordinal))
             {
                 engines.Add(child);
@@ -189,14 +191,7 @@ public sealed class Firework : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag(GameTags.Water)) return;
-        if (waterEffect != null && !underwater)
-        {
-            var at = Transform.Position;
-            Clone(waterEffect, new Vector3(at.X, owner.Transform.Position.Y, at.Z), waterEffect.Prototype.Transform.Rotation);
-        }
-        underwater = !underwater;
-        Destroy(Object, DrownDelay);
+        FireworkWater.Enter(this, owner, waterEffect, ref underwater);
     }
 
     private void ApplyShotRule(SceneObject other)

@@ -11,8 +11,6 @@ namespace Driftfire.Game;
 /// </summary>
 public sealed class FireworkLauncher : Behaviour
 {
-    private const float DrownDelay = 5f;
-
     /// <summary>Cloned in the battery's place after the last shot.</summary>
     public Template finalExplosion;
     private List<SceneObject> engineEffects = new();
@@ -85,14 +83,7 @@ public sealed class FireworkLauncher : Behaviour
     {
         var owner = other.Owner;
         ApplyShotRule(owner);
-        if (!owner.CompareTag(GameTags.Water)) return;
-        if (waterEffect != null && !underwater)
-        {
-            var at = Transform.Position;
-            Clone(waterEffect, new Vector3(at.X, owner.Transform.Position.Y, at.Z), waterEffect.Prototype.Transform.Rotation);
-        }
-        underwater = !underwater;
-        Destroy(Object, DrownDelay);
+        FireworkWater.Enter(this, owner, waterEffect, ref underwater);
     }
 
     private void ApplyShotRule(SceneObject other)

@@ -73,7 +73,7 @@ public sealed class DisplaySettings : Behaviour
     public static FullScreenMode ModeOf(StoredSettings settings) =>
         ChosenMode(settings) ?? (settings.Read(StoredKeys.Windowed) == 1 ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow);
 
-    /// <summary>The window mode the player chose on this panel; null before any choice.</summary>
+    /// <summary>The window mode the player chose on this panel (by picking a mode or a size); null before any choice.</summary>
     public static FullScreenMode? ChosenMode(StoredSettings settings) =>
         settings.Read(OptionKeys.WindowMode) is var m && m >= 0 && m <= (int)FullScreenMode.ExclusiveFullScreen ? (FullScreenMode)m : null;
 
@@ -90,6 +90,9 @@ public sealed class DisplaySettings : Behaviour
     {
         if (settingUp) return;
         var size = sizes[resolutionDropdown.Value];
+        // A size picked is a window chosen: the mode it opens in is kept with it, or the next
+        // start would open the default window and record that over the pick.
+        if (ChosenMode(Settings) == null) Settings.SetInt(OptionKeys.WindowMode.Key, (int)StoredMode());
         Settings.Write(StoredKeys.ResolutionX, size.Width, StoredKeys.ResolutionY, size.Height);
         Screen.SetResolution(size.Width, size.Height, StoredMode());
     }

@@ -9,7 +9,7 @@ public static class OptionKeys
 {
     /// <summary>
     /// The window mode chosen on the display panel: 0 windowed, 1 full-screen window, 2 exclusive
-    /// full screen; -1 until the player chooses, when the game opens its default window.
+    /// full screen; -1 until the player chooses a mode or a size, when the game opens its default window.
     /// </summary>
     public static readonly IntSetting WindowMode = new("WindowMode", -1);
     public static readonly IntSetting VSync = new("VSync", 1);

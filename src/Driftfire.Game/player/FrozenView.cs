@@ -35,6 +35,7 @@ public sealed class FrozenView
         cameraPosition = Camera.Transform.LocalPosition;
         cameraRotation = Camera.Transform.LocalRotation;
         hidden.Clear();
+        EndBeams();
         runtime.Rendering.ScreenPass.Exclusive = owner;
         foreach (var root in owner.Scene.Roots) HideCanvases(root);
         foreach (var renderer in Camera.GetInChildren<MeshRenderer>()) Hide(renderer);
@@ -77,6 +78,18 @@ public sealed class FrozenView
         bool fast = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
         t.Position += move * speed * (fast ? fastFactor : 1f) * owner.Time.RealFrameTime;
         return true;
+    }
+
+    /// <summary>
+    /// A beam held into the freeze would go on pushing whatever the free camera looks at, and a
+    /// beam let go meanwhile would come back as a stray line when the hidden parts return; so the
+    /// beams end here, and a fire button still held starts a fresh one once play goes on.
+    /// </summary>
+    private void EndBeams()
+    {
+        var loadout = owner.Scene.FindWithTag(GameTags.Player)?.Get<CustomPlayer>();
+        if (loadout == null) return;
+        foreach (var weapon in loadout.weapons) weapon?.EndBeam();
     }
 
     private void HideCanvases(SceneObject obj)

@@ -47,8 +47,8 @@ public sealed class InstantReplay : Behaviour
         }
         if (Input.GetBindingDown(KeyBindings.PlayReplay) || Input.GetKeyDown(KeyCode.Escape)) { Stop(); return; }
         playedFor += Time.RealFrameTime;
-        double start = history.Frame(0).RealTime;
-        while (shown + 1 < history.FrameCount && history.Frame(shown + 1).RealTime - start <= playedFor) shown++;
+        double start = history.Frame(0).PlayTime;
+        while (shown + 1 < history.FrameCount && history.Frame(shown + 1).PlayTime - start <= playedFor) shown++;
         if (shown + 1 >= history.FrameCount && playedFor > history.Span) { Stop(); return; }
         Show(history.Frame(shown));
         if (!view.Fly(flySpeed, fastFactor)) Stop();
@@ -60,8 +60,8 @@ public sealed class InstantReplay : Behaviour
     protected override void OnScreenPass()
     {
         if (!IsPlaying || history == null || history.FrameCount == 0) return;
-        float scale = Screen.Height / 720f;
-        double behind = history.Frame(history.FrameCount - 1).RealTime - history.Frame(shown).RealTime;
+        float scale = Screen.LayoutScale;
+        double behind = history.Frame(history.FrameCount - 1).PlayTime - history.Frame(shown).PlayTime;
         var pass = Runtime.Rendering.ScreenPass;
         pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 26f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));
         pass.DrawText(24f * scale, 52f * scale, "Fly with W A S D and the mouse. F10 or Esc: back to the game", 17f * scale, new Color(1f, 1f, 1f, 0.8f));

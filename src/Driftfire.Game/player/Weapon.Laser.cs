@@ -67,7 +67,9 @@ public sealed partial class Weapon
                 }
                 nextWaterHit = now + BeamEffectInterval;
             }
-            hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            // A push is for the next physics step; while the game stands still there is none, and
+            // the pushes of every paused frame would land in the first step after as one huge shove.
+            if (Time.TimeScale > 0f) hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
             struck.Get<RandomAI>()?.AIUnitHit();
             struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;
@@ -131,13 +133,19 @@ public sealed partial class Weapon
     }
 
     /// <summary>
-    /// Putting the weapon away (a switch, or a refill of this weapon) ends the beam routine; the beam is
-    /// closed here too, so the line and the hum go and the gun starts a fresh beam when it is current again.
+    /// Ends a running beam as letting go of fire would: the line and the hum go, and the gun starts a
+    /// fresh beam the next time it fires.
     /// </summary>
-    protected override void OnLeaveWorld()
+    public void EndBeam()
     {
         if (!IsRoutineRunning(BeamRoutine)) return;
         StopRoutine(BeamRoutine);
         CloseBeam();
     }
+
+    /// <summary>
+    /// Putting the weapon away (a switch, or a refill of this weapon) ends the beam routine; the beam is
+    /// closed here too, so the gun starts a fresh beam when it is current again.
+    /// </summary>
+    protected override void OnLeaveWorld() => EndBeam();
 }

@@ -59,6 +59,9 @@ public sealed class CommandLine
           --ads MODE            rewarded videos: working, no-fill, show-failure or offline
                                 (default: $DRIFTFIRE_ADS, else working; headless, scripted alike)
           --help                show this help
+        Environment: DRIFTFIRE_CONTENT_DIR=DIR plays (and --check-content checks) the level data
+        in DIR instead of the game's own content folder; DRIFTFIRE_DATA_DIR and DRIFTFIRE_ADS
+        as above.
         In the game: F3 shows frame times, F5 reloads the scene, F12 saves a screenshot
         (into the data folder's screenshots/). The log of the last five runs is kept there too:
         driftfire.log is the latest, driftfire.1.log the one before, and so on.

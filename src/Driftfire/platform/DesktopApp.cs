@@ -72,7 +72,7 @@ internal sealed class DesktopApp : GameHost
 
         while (!finished && !window.CloseRequested && !runtime.Scenes.QuitRequested) RunFrame();
         // A high score of the last moments is in the settings journal; leave with it in the file itself.
-        runtime.Settings.WaitForQuickSaves();
+        runtime.Settings.SaveBeforeExit();
         return exitCode;
     }
 
@@ -185,6 +185,8 @@ internal sealed class DesktopApp : GameHost
         if (content == null) { runtime.Log.Warning("Nothing to reload: the scene does not come from the content folder."); return; }
         var problems = content.Reload();
         runtime.Log.Info(problems.Count == 0 ? $"Reloaded '{runtime.Scenes.ActiveSceneName}' from {content.Folder}" : $"Reloaded the content with {problems.Count} problem(s)");
+        var said = ReloadNote.After(runtime, problems);
+        note.Show(said.Line, said.ShortLine, Raylib.GetTime(), said.Seconds);
     }
 
     private List<string> OverlayLines(SceneRenderer renderer) => new()

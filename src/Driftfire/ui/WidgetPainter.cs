@@ -64,15 +64,18 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 else Raylib.DrawRectangleRec(r, C(img.Color));
                 break;
             case TextWidget t:
-                Text(t.Text, r, t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font);
+                Text(t.Text, r, t.ShrinkToFit ? Fitted(t.Text, t.FontSize * scale, r.Width, font) : t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
                 break;
             case ButtonWidget b:
             {
-                var fill = b.Pressed ? Shade(b.Color, 0.75f) : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
+                bool ringed = b.BorderColor.A > 0;
+                var fill = b.Pressed ? (ringed ? Mix(b.Color, b.BorderColor, 0.45f) : Shade(b.Color, 0.75f))
+                    : b.Hovered || b.Focused ? Shade(b.Color, 1.18f) : b.Color;
                 if (!b.Interactable) fill = fill.WithAlpha(fill.A * 0.45f);
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
+                if (ringed) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 3f * scale, C(b.BorderColor));
                 if (b.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.3f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
-                Text(b.Label, r, b.FontSize * scale, b.TextColor, TextAlignment.MiddleCenter, false, bold);
+                Text(b.Label, r, Fitted(b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, bold), b.TextColor, TextAlignment.MiddleCenter, false, bold);
                 break;
             }
             case ToggleWidget tg:
@@ -110,17 +113,28 @@ internal sealed unsafe class WidgetPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// The open list, after every canvas so it lies over all of them. It is opaque whatever alpha
+    /// the level data gives it: the control under it must not show through its options.
+    /// </summary>
     private void PaintList(DropdownWidget d)
     {
+        if (d.Options.Count == 0) return;
         float scale = d.Canvas?.ScaleFactor ?? 1f;
+        var first = ToScreen(d.OptionRect(0));
+        var last = ToScreen(d.OptionRect(d.Options.Count - 1));
+        var whole = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
+        Raylib.DrawRectangleRec(new Rectangle(whole.X + 3 * scale, whole.Y + 5 * scale, whole.Width, whole.Height), new Raylib_cs.Color(0, 0, 0, 110));
+        var back = d.ListColor.WithAlpha(1f);
+        var mouse = Raylib.GetMousePosition();
         for (int i = 0; i < d.Options.Count; i++)
         {
             var r = ToScreen(d.OptionRect(i));
-            var mouse = Raylib.GetMousePosition();
             bool selected = i == d.Value, hover = Raylib.CheckCollisionPointRec(mouse, r);
-            Raylib.DrawRectangleRec(r, C(selected ? Shade(d.ListColor, 1.9f) : hover ? Shade(d.ListColor, 1.5f) : d.ListColor));
+            Raylib.DrawRectangleRec(r, C(selected ? Shade(back, 1.9f) : hover ? Shade(back, 1.5f) : back));
             Text(d.Options[i], new Rectangle(r.X + 12 * scale, r.Y, r.Width - 12 * scale, r.Height), d.FontSize * scale, d.TextColor, TextAlignment.MiddleLeft, false, font);
         }
+        Raylib.DrawRectangleLinesEx(whole, MathF.Max(1f, 1.5f * scale), C(Shade(back, 2.6f)));
     }
 
     /// <summary>Paints what behaviours drew in the on-screen pass.</summary>
@@ -134,15 +148,10 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Width, d.Rect.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
             }
             else if (d.Text != null)
-                Raylib.DrawTextEx(font, d.Text, new Vector2(d.Rect.X, d.Rect.Y), d.Rect.Height, 0, C(d.Color));
+                Letters(font, d.Text, new Vector2(d.Rect.X, d.Rect.Y), d.Rect.Height, d.Color, shadow: false, outline: true);
         }
     }
 
-    /// <summary>Lines of small text in a dark box at the top-left (the frame-time overlay).</summary>
-    /// <summary>
-    /// The F3 figures, on the left below the HUD's score lines (which take the top 13 % of the
-    /// screen), so switching them on never hides the score.
-    /// </summary>
     /// <summary>The frame-time lines in a box where it hides the least of the canvases.</summary>
     public void PaintOverlay(IReadOnlyList<string> lines, CanvasSystem ui)
     {
@@ -167,11 +176,11 @@ internal sealed unsafe class WidgetPainter : IDisposable
         Raylib.DrawTextEx(font, text, new Vector2(box.X + 14, box.Y + 7), size, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
     }
 
-    private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f)
+    private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f, bool outline = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
         var lines = text.Split('\n');
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * TextWidget.LineSpacing;
         float total = lines.Length * lineHeight;
         int col = (int)align % 3, row = (int)align / 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.Y + r.Height - total };
@@ -179,15 +188,49 @@ internal sealed unsafe class WidgetPainter : IDisposable
         {
             float w = Raylib.MeasureTextEx(f, line, size, 0).X;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2, _ => r.X + r.Width - w };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
-            if (shadow) Raylib.DrawTextEx(f, line, pos + new Vector2(1.5f, 1.5f) * MathF.Max(1f, size / 24f), size, 0, new Raylib_cs.Color(0, 0, 0, (int)(140 * color.A)));
-            Raylib.DrawTextEx(f, line, pos, size, 0, C(color));
+            Letters(f, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2)), size, color, shadow, outline);
             y += lineHeight;
         }
     }
 
+    /// <summary>The least room a button keeps between its label and its edges, in reference pixels.</summary>
+    private const float LabelMargin = 10f;
+
+    /// <summary>The letter size at which every line of the text fits the width: the given size, or smaller for a long label.</summary>
+    private static float Fitted(string text, float size, float width, Font f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || width <= 0) return size;
+        float widest = 0;
+        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, 0).X);
+        return widest <= width ? size : size * width / widest;
+    }
+
+    private static readonly Vector2[] RingDirections = Enumerable.Range(0, 8)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))).ToArray();
+
+    /// <summary>
+    /// One line of text. The outline is the line drawn dark eight times round its place, a little
+    /// more than a pixel out at HUD sizes: the letters then read on any sky or ground.
+    /// </summary>
+    private static void Letters(Font f, string line, Vector2 pos, float size, Color color, bool shadow, bool outline)
+    {
+        if (outline)
+        {
+            float ring = MathF.Max(1.2f, size * 0.065f);
+            var dark = new Raylib_cs.Color(0, 0, 0, (int)(150 * color.A));
+            Raylib.DrawTextEx(f, line, pos + new Vector2(ring, ring * 1.6f), size, 0, new Raylib_cs.Color(0, 0, 0, (int)(90 * color.A)));
+            foreach (var d in RingDirections) Raylib.DrawTextEx(f, line, pos + d * ring, size, 0, dark);
+        }
+        else if (shadow)
+            Raylib.DrawTextEx(f, line, pos + new Vector2(1.5f, 1.5f) * MathF.Max(1f, size / 24f), size, 0, new Raylib_cs.Color(0, 0, 0, (int)(140 * color.A)));
+        Raylib.DrawTextEx(f, line, pos, size, 0, C(color));
+    }
+
     private Rectangle ToScreen(Rect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+    /// <summary>Part of the way from a colour to another, keeping the first one's alpha.</summary>
+    private static Color Mix(Color from, Color to, float t) =>
+        new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, from.A);
     private static Color Shade(Color c, float f) => new(Math.Min(1, c.R * f), Math.Min(1, c.G * f), Math.Min(1, c.B * f), c.A);
     private static Raylib_cs.Color C(Color c) => SceneRenderer.ToRaylib(c);
 

@@ -56,6 +56,12 @@ public class MalformedContentTests
         { "list item too large", "objects:|  - name: A|    components:|      - Probe: {weights: [1, 5e20]}", "4:30", "/A Probe.weights[1]", "out of range" },
         { "font size past its range", "objects:|  - name: A|    components:|      - TextWidget: {FontSize: 5000}", "4:32", "/A TextWidget.FontSize", "out of range: it lies between 1 and 1000" },
         { "reference size of nothing", "objects:|  - name: A|    components:|      - Canvas: {ReferenceWidth: 0}", "4:34", "/A Canvas.ReferenceWidth", "out of range: it lies between 1 and 100000" },
+        { "navigation cell of nothing", "objects:|  - name: A|    components:|      - NavigationArea: {CellSize: 0}", "4:36", "/A NavigationArea.CellSize", "0 is out of range: it lies between 0.05 and 10" },
+        { "walkable slope of a wall", "objects:|  - name: A|    components:|      - NavigationArea: {MaxSlope: 90}", "4:36", "/A NavigationArea.MaxSlope", "90 is out of range: it lies between 0 and 90, neither included" },
+        { "navigation box inside out", "objects:|  - name: A|    components:|      - NavigationArea: {Size: [10, -1, 10]}", "4:32", "/A NavigationArea.Size", "y -1 is out of range" },
+        { "walker lower than its step", "objects:|  - name: A|    components:|      - NavigationArea: {AgentHeight: 0.3}", "4:39", "/A NavigationArea.AgentHeight", "0.3 must be more than StepHeight (0.4)" },
+        { "step over the walker's default height", "objects:|  - name: A|    components:|      - NavigationArea: {StepHeight: 2}", "4:9", "/A NavigationArea.AgentHeight", "1 must be more than StepHeight (2)" },
+        { "navigation grid past its size", "objects:|  - name: A|    components:|      - NavigationArea: {Size: [2000, 10, 2000]}", "4:32", "/A NavigationArea.Size", "makes a grid of 4000 x 4000 cells at CellSize 0.5" },
         { "second rigid body", "objects:|  - name: A|    components: [RigidBody, RigidBody]", "3:29", "/A components", "'/A' already has a RigidBody" },
         { "second rigid body on an instance", "objects:|  - template: Body|    components: [RigidBody]", "3:18", "/Body components", "'/Body' already has a RigidBody" },
     };

@@ -37,7 +37,7 @@ public class CommandLineTests
     public void HelpNamesEveryOption()
     {
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
-        foreach (var option in new[] { "--scene", "--windowed", "--resolution", "--touch", "--seed", "--data-dir", "--headless", "--fullscreen", "--verbose", "driftfire.log", "--frames", "--screenshot", "--check-content" })
+        foreach (var option in new[] { "--scene", "--windowed", "--resolution", "--touch", "--seed", "--data-dir", "--headless", "--fullscreen", "--verbose", "driftfire.log", "--frames", "--screenshot", "--check-content", "DRIFTFIRE_CONTENT_DIR", "DRIFTFIRE_DATA_DIR", "DRIFTFIRE_ADS" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

@@ -90,6 +90,25 @@ public class ControlsCardTests
 
     private const string PadName = "Wireless Controller";
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCardIsAsTallAsItsLinesWithNoEmptyBands(bool mouse)
+    {
+        var s = new MenuSession(beforeStart: h => h.Input.MousePresent = mouse);
+        s.StartLevel("Range");
+        var card = s.Scene.FindWithTag("UserInterface").Get<ControlsCard>();
+        var panel = card.card.Get<PanelWidget>().ScreenRect;
+        var title = card.card.FindChild("Title").Get<TextWidget>().ScreenRect;
+        var actions = card.actionsText.ScreenRect;
+        var footer = card.footerText.ScreenRect;
+        float line = card.actionsText.LinesHeight(1);
+        Assert.Equal(card.actionsText.Text.Split('\n').Length * line, actions.Height, 2);
+        Assert.InRange(title.Y - actions.YMax, 0f, line);
+        Assert.InRange(actions.Y - footer.YMax, 0f, 2 * line);
+        Assert.True(footer.Y >= panel.Y && title.YMax <= panel.YMax, $"{panel} does not hold its title and footer");
+    }
+
     [Fact]
     public void ARebindShowsOnTheCard()
     {
@@ -107,6 +126,7 @@ public class ControlsCardTests
         s.StartLevel("Range");
         var hud = s.Scene.FindWithTag("UserInterface");
         var card = hud.Get<ControlsCard>();
+        Assert.Equal("Press any key to play", card.footerText.Text);
         s.Press(KeyCode.Space);
         Assert.False(card.Showing);
         hud.Get<UserInterface>().PauseButtonClick();
@@ -119,6 +139,7 @@ public class ControlsCardTests
         {
             hud.FindByPath("PausePanel/Controls").Get<ButtonWidget>().Clicked.Invoke();
             Assert.True(card.Showing);
+            Assert.Equal("Press any key to go back", card.footerText.Text);
             s.Host.Step();
             dismiss();
             Assert.False(card.Showing);

@@ -75,6 +75,30 @@ public class DisplayPanelTests
     }
 
     [Fact]
+    public void ASizePickedAloneIsTheWindowOfTheNextStart()
+    {
+        // The first start opened the default window and recorded it; the player picks only a size.
+        var s = Opened(h =>
+        {
+            var opened = new Driftfire.Runtime.Screen();
+            opened.SetResolution(1280, 720, FullScreenMode.Windowed);
+            DisplayPreferences.RecordOpenedWindow(opened, h.Runtime.Settings);
+        });
+        var p = Panel(s);
+        p.resolutionDropdown.Value = p.resolutionDropdown.Options.IndexOf("1920 x 1080");
+        Assert.Equal((1920, 1080, FullScreenMode.Windowed), (s.Runtime.Screen.Width, s.Runtime.Screen.Height, s.Runtime.Screen.Mode));
+
+        // The next start opens that window, and recording what opened keeps the choice.
+        var disk = s.ReopenedSettings();
+        var none = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal(new WindowRequest(1920, 1080, FullScreenMode.Windowed), DisplayPreferences.StartWindow(none, disk));
+        var small = new Driftfire.Runtime.Screen();
+        small.SetResolution(1280, 720, FullScreenMode.Windowed);
+        DisplayPreferences.RecordOpenedWindow(small, disk);
+        Assert.Equal((1920, 1080, 1), (disk.Read(StoredKeys.ResolutionX), disk.Read(StoredKeys.ResolutionY), disk.Read(StoredKeys.Windowed)));
+    }
+
+    [Fact]
     public void BeforeAnyChoiceTheGameOpensItsDefaultWindowAndRecordsIt()
     {
         var settings = StoredSettings.InMemory(new GameLog(false));

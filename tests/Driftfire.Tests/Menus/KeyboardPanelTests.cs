@@ -7,6 +7,25 @@ public class KeyboardPanelTests
     private static string Label(MenuSession s, string binding, string slot) =>
         s.Widget<ButtonWidget>($"Menu/Keyboard/Rows/{binding}/{slot}").Label;
 
+    private static string Hint(MenuSession s) => s.Widget<TextWidget>("Menu/Keyboard/Hint").Text;
+
+    [Fact]
+    public void TheFocusRingIsOnTheSlotThatWaitsForAKey()
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/KeyboardButton");
+        s.Runtime.Canvases.Navigate(NavigationMove.Down);
+        var first = s.Runtime.Canvases.Focused;
+        var slow = s.Widget<ButtonWidget>("Menu/Keyboard/Rows/SlowMotion/Primary");
+        Assert.NotSame(slow, first);
+        var at = slow.ScreenRect.Center;
+        s.Runtime.Canvases.UpdatePointer(at, true);
+        s.Runtime.Canvases.UpdatePointer(at, false);
+        s.Host.Step();
+        Assert.Equal(KeyboardControls.WaitingLabel, slow.Label);
+        Assert.Same(slow, s.Runtime.Canvases.Focused);
+    }
+
     [Fact]
     public void ThePanelShowsEveryBindingAndARebindTakesTheKeyFromItsOldBindingAndIsKept()
     {
@@ -30,7 +49,25 @@ public class KeyboardPanelTests
         s.Press(KeyCode.W);
         Assert.False(s.Runtime.Canvases.Suspended);
         Assert.Equal("W", Label(s, "Fire", "Primary"));
-        Assert.Equal("-", Label(s, "Vertical+", "Primary"));
+        // The move is told, and the slot it emptied stands out until it gets a key again.
+        Assert.Equal(KeyboardControls.UnboundLabel, Label(s, "Vertical+", "Primary"));
+        Assert.Equal("W now does Fire, no longer Fly forward (still on Up)", Hint(s));
+        Assert.NotEqual(s.Widget<ButtonWidget>("Menu/Keyboard/Rows/Vertical-/Primary").TextColor,
+            s.Widget<ButtonWidget>("Menu/Keyboard/Rows/Vertical+/Primary").TextColor);
+
+        // A binding left with no key at all is said to have none.
+        s.Click("Menu/Keyboard/Rows/LevelView/Primary");
+        s.Press(KeyCode.UpArrow);
+        Assert.Equal("Up now does Level the view, no longer Fly forward, which has no key now", Hint(s));
+        Assert.Equal(KeyboardControls.UnboundLabel, Label(s, "Vertical+", "Primary"));
+        Assert.Equal(KeyboardControls.UnboundLabel, Label(s, "Vertical+", "Secondary"));
+        // Giving the emptied slot a key again clears its mark; taking nothing says nothing.
+        s.Click("Menu/Keyboard/Rows/Vertical+/Secondary");
+        s.Press(KeyCode.I);
+        Assert.Equal("I", Label(s, "Vertical+", "Secondary"));
+        Assert.Equal("Click a key to change it", Hint(s));
+        s.Click("Menu/Keyboard/Rows/LevelView/Primary");
+        s.Press(KeyCode.L);
 
         // Escape cancels a rebind, except for pause itself.
         s.Click("Menu/Keyboard/Rows/LevelView/Primary");
@@ -52,6 +89,7 @@ public class KeyboardPanelTests
         // Defaults bring everything back, on disk too.
         s.Click("Menu/Keyboard/Defaults");
         Assert.Equal("W", Label(s, "Vertical+", "Primary"));
+        Assert.Equal("Click a key to change it", Hint(s));
         Assert.False(s.Widget<ToggleWidget>("Menu/Keyboard/InvertMouse").IsOn);
         Assert.Equal(new KeyBindings().Format(), File.ReadAllLines(Path.Combine(s.DataFolder, KeyBindings.FileName)));
     }

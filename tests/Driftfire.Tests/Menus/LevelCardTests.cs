@@ -40,4 +40,36 @@ public class LevelCardTests
         // No picture for Gamma yet: the card keeps its plain frame.
         Assert.Null(card("C").Get<LevelCard>().preview.Texture);
     }
+
+    [Fact]
+    public void ACardWhoseLevelDataIsBrokenKeepsItsPlaceAndSaysWhyItCannotBePlayed()
+    {
+        using var folder = new Content.ContentFolder(
+            ("scenes/Menu.yaml", Menu), ("scenes/Alpha.yaml", "objects:\n  - name: A\n    layer: high"), ("scenes/Gamma.yaml", "objects: []"));
+        var host = new HeadlessHost();
+        var library = ContentLibrary.Open(host.Runtime, folder.Path, typeof(LevelCard).Assembly);
+        Assert.Single(library.Problems);
+        host.Runtime.Scenes.LoadNow("Menu");
+        host.Step();
+
+        // The broken level's card stays first, so Gamma is where it always was.
+        var broken = host.Scene.FindByPath("/Menu/Levels/A");
+        Assert.True(broken.ActiveSelf);
+        Assert.Equal(new Vector2(-150, 0), broken.Get<ButtonWidget>().Position);
+        Assert.Equal(new Vector2(150, 0), host.Scene.FindByPath("/Menu/Levels/C").Get<ButtonWidget>().Position);
+
+        // It cannot be clicked or focused, and it says where the problem is.
+        var button = broken.Get<ButtonWidget>();
+        Assert.False(button.Interactable);
+        var reason = broken.GetInChildren<TextWidget>().Single().Text;
+        Assert.Contains("Alpha.yaml, line 3", reason);
+        Assert.Contains("log", reason);
+        host.Input.CanvasPointer = (button.ScreenRect.Center, true);
+        host.Step();
+        host.Input.CanvasPointer = (button.ScreenRect.Center, false);
+        host.Step();
+        Assert.Equal("Menu", host.Runtime.Scenes.ActiveSceneName);
+        Assert.Null(host.Runtime.Scenes.PendingLoad);
+        Assert.NotSame(button, host.Runtime.Canvases.Focused);
+    }
 }

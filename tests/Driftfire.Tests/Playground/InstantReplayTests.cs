@@ -86,4 +86,47 @@ public class InstantReplayTests
         var error = Assert.Throws<RecordingFileException>(() => SessionRecording.Parse(File.ReadAllBytes(file), "x.replay"));
         Assert.Contains("--watch", error.Message);
     }
+
+    [Fact]
+    public void FrozenTimeIsLeftOutSoPlaybackMovesFromTheStart()
+    {
+        var s = new PlaygroundSession(runtime => runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1));
+        var history = s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Host.Step(60);
+        s.Press(KeyCode.P);                            // photo mode: the world stands still for two seconds
+        s.Host.Step(120);
+        s.Press(KeyCode.P);
+        s.Hud.PauseButtonClick();                      // and the pause for one
+        s.Host.Step(60);
+        s.Hud.ResumeButtonClick();
+        s.Host.Step(60);
+        s.Press(KeyCode.F10);                          // and a second watching the replay itself
+        s.Host.Step(60);
+        s.Press(KeyCode.F10);
+        s.Host.Step(60);
+
+        // What is kept is play, frame after frame, with no frozen stretch in it.
+        Assert.InRange(history.Span, 3.0, 3.2);       // three seconds of play, a few frames of key presses
+        for (int i = 1; i < history.FrameCount; i++)
+            Assert.InRange(history.Frame(i).PlayTime - history.Frame(i - 1).PlayTime, 0.0, 0.05);
+
+        // A saved replay from before kept its frozen stretches as gaps in time: watched, it plays on at once.
+        var gapped = new DrawnHistory();
+        var none = new List<DrawnObject>();
+        var beams = new List<DrawnLine>();
+        for (int i = 0; i < 20; i++) gapped.Add(i < 10 ? i / 60.0 : 25 + i / 60.0, Vector3.Zero, Quaternion.Identity, none, beams);
+        Assert.InRange(gapped.Span, 19 / 60.0 - 0.01, 0.5);
+        s.Host.Runtime.ReplayToWatch = gapped;
+        s.Host.Step();
+        var replay = s.Hud.Object.Get<InstantReplay>();
+        Assert.True(replay.IsPlaying);
+        string Label()
+        {
+            s.Host.Runtime.RunScreenPass();
+            return s.Host.Runtime.Rendering.ScreenPass.Draws.First(d => d.Text != null && d.Text.StartsWith("REPLAY", StringComparison.Ordinal)).Text;
+        }
+        string first = Label();
+        s.Host.Step(15);
+        Assert.NotEqual(first, Label());
+    }
 }

@@ -96,7 +96,7 @@ public class PooledCloneTests
                     "SceneObject.PoolKey", "SceneObject.CloneRoot", "SceneObject.CloneParts", "SceneObject.Incarnation", "Collider.Id", "RigidBody.ListIndex",
                     "Collider.ListIndex", "MeshRenderer.WorldIndex", "ParticleEmitter.EmitterIndex", "Transform.worldStamp", "Transform.cachedParentStamp",
                     // The engine's own objects, compared by what they hold below.
-                    "RigidBody.Body", "Collider.Shapes", "Collider.StaticBody",
+                    "RigidBody.Body", "RigidBody.WakesAtNextStep", "Collider.Shapes", "Collider.StaticBody",
                     // A canvas focuses the first of its buttons that comes: the earlier of the two clones.
                     "Widget.Focused")
                 .Concat(EngineDifferences(fresh, again)).Select(d => $"{name}: {d}"));
@@ -125,7 +125,7 @@ public class PooledCloneTests
                 {
                     ("velocity", ea.Velocity, eb.Velocity), ("spin", ea.AngularVelocity, eb.AngularVelocity),
                     ("position", ea.Position, eb.Position), ("orientation", ea.Orientation, eb.Orientation),
-                    ("gravity", ea.AffectedByGravity, eb.AffectedByGravity), ("awake", ea.IsActive, eb.IsActive),
+                    ("gravity", ea.AffectedByGravity, eb.AffectedByGravity), ("awake", ra.Awake, rb.Awake), ("asleep", ra.IsSleeping, rb.IsSleeping),
                     ("mass", ea.Mass, eb.Mass), ("inertia", ea.InverseInertia, eb.InverseInertia), ("motion", ea.MotionType, eb.MotionType),
                     ("damping", ea.Damping, eb.Damping), ("ccd", ea.EnableCcd, eb.EnableCcd), ("restitution", ea.Restitution, eb.Restitution),
                     ("axes", ea.AllowedMotion, eb.AllowedMotion), ("shapes", ea.Shapes.Count, eb.Shapes.Count),

@@ -45,4 +45,40 @@ public class SettingsJournalTests
         Assert.Contains("int HighScore 77", File.ReadAllText(Path.Combine(folder, StoredSettings.FileName)));
         Assert.Empty(Directory.GetFiles(folder, "*.journal"));
     }
+
+    [Fact]
+    public void ACleanExitRemovesItsJournalOnceTheFileHoldsEverything()
+    {
+        var folder = Folder();
+        var log = new GameLog(false);
+        var settings = new StoredSettings(folder, log);
+        settings.SetInt("HighScore", 120);
+        settings.SaveQuickly();
+        settings.SetInt("HighScore", 130);   // the last moments' score, not yet saved at all
+        settings.SaveBeforeExit();
+        Assert.Empty(Directory.GetFiles(folder, "*.journal"));
+        Assert.Contains("int HighScore 130", File.ReadAllText(Path.Combine(folder, StoredSettings.FileName)));
+
+        // The next start has nothing of an earlier game to take in, and says nothing about it.
+        Assert.Equal(130, new StoredSettings(folder, log).GetInt("HighScore", 0));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains("journal", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnExitWhoseSaveFailsKeepsTheJournalForTheNextStart()
+    {
+        var folder = Folder();
+        var log = new GameLog(false);
+        var settings = new StoredSettings(folder, log);
+        settings.BeforeCommit = () => throw new IOException("the disk is full");
+        settings.SetInt("HighScore", 77);
+        settings.SaveQuickly();
+        settings.SaveBeforeExit();
+        var journal = Assert.Single(Directory.GetFiles(folder, "*.journal"));
+
+        // Taken in once its game is gone: the score is not lost.
+        File.Move(journal, Path.Combine(folder, $"{StoredSettings.FileName}.{int.MaxValue - 7}-1.journal"));
+        Assert.Equal(77, new StoredSettings(folder, log).GetInt("HighScore", 0));
+        Assert.Empty(Directory.GetFiles(folder, "*.journal"));
+    }
 }

@@ -130,6 +130,34 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void AKeptEngineBodyServesTheNextLifeAwakeAsANewOneIs()
+    {
+        var (host, ball, _, _) = Arena();
+        var first = Clone(host, ball);
+        host.Step();
+        var engineBody = first.Get<RigidBody>().Body;
+        host.Runtime.Destroy(first);
+        host.Step(3);
+        int inEngine = host.Runtime.Physics.Engine.RigidBodies.Count;
+
+        var again = Clone(host, ball);
+        var body = again.Get<RigidBody>();
+        host.Runtime.Physics.Flush();
+        Assert.Same(engineBody, body.Body);
+        Assert.Equal(inEngine, host.Runtime.Physics.Engine.RigidBodies.Count);
+        Assert.False(body.IsSleeping);
+        body.Sleep();
+        host.Step(2);
+        Assert.True(body.IsSleeping);
+
+        // Pools turned off give their kept bodies back to the engine.
+        host.Runtime.Destroy(again);
+        host.Step(3);
+        host.Runtime.PoolTemplates = false;
+        Assert.Equal(inEngine - 1, host.Runtime.Physics.Engine.RigidBodies.Count);
+    }
+
+    [Fact]
     public void NothingOfTheLastLifeStaysWithTheWorldOrTheNextLevel()
     {
         var (host, ball, _, wall) = Arena();
@@ -150,29 +178,46 @@ public class TemplatePoolTests
         Assert.NotSame(first, Clone(host, ball));
     }
 
-    /// <summary>The Playground's player fires every gun in turn; with and without pools the run ends in the same state.</summary>
-    [Fact]
-    public void PoolingChangesNoOutcomeOfPlay()
+    /// <summary>
+    /// The player fires every gun in turn (at the Playground's crates, at the Creatures' ants and drones);
+    /// the Fireworks level's batteries all fire their volleys: with and without pools each run ends in the
+    /// same state, bit for bit.
+    /// </summary>
+    [Theory]
+    [InlineData("Playground")]
+    [InlineData("Fireworks")]
+    [InlineData("Creatures")]
+    public void PoolingChangesNoOutcomeOfPlay(string level)
     {
         string Play(bool pooled)
         {
             var host = new HeadlessHost(new RuntimeOptions { Log = new GameLog(echoToStandardError: false), WriteLogFile = false, Seed = 5 });
             host.Runtime.PoolTemplates = pooled;
             ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Weapon).Assembly);
-            host.Runtime.Scenes.LoadNow("Playground");
-            var loadout = host.Scene.FindWithTag("Player").Get<CustomPlayer>();
-            long frame = 0;
-            host.BeforeFrame = _ =>
+            host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
+            host.Runtime.Scenes.LoadNow(level);
+            if (level == "Fireworks")
             {
-                frame++;
-                host.Input.SetAxis("Mouse X", frame % 240 < 120 ? 0.4f : -0.4f);
-                host.Input.SetAxis("Mouse Y", frame % 90 < 45 ? 0.2f : -0.2f);
-                host.Input.SetButton("Fire", frame % 100 < 80);
-                host.Input.ScrollWheel = frame % 100 == 90 ? 1f : 0f;
-            };
-            foreach (var w in loadout.weapons) w.weaponInfAmmo = true;
-            host.Step(16 * 100 + 300);
-            Assert.True(!pooled || host.Runtime.PooledObjectCount > 0);
+                host.Step(120);
+                foreach (var battery in host.Scene.AllObjects().Select(o => o.Get<FireworkLauncher>()).Where(b => b != null).ToList()) battery.IgniteFuse();
+                host.Step(900);
+            }
+            else
+            {
+                var loadout = host.Scene.FindWithTag("Player").Get<CustomPlayer>();
+                long frame = 0;
+                host.BeforeFrame = _ =>
+                {
+                    frame++;
+                    host.Input.SetAxis("Mouse X", frame % 240 < 120 ? 0.4f : -0.4f);
+                    host.Input.SetAxis("Mouse Y", frame % 90 < 45 ? 0.2f : -0.2f);
+                    host.Input.SetButton("Fire", frame % 100 < 80);
+                    host.Input.ScrollWheel = frame % 100 == 90 ? 1f : 0f;
+                };
+                foreach (var w in loadout.weapons) w.weaponInfAmmo = true;
+                host.Step(16 * 100 + 300);
+            }
+            if (pooled) Assert.True(host.Runtime.ClonesFromPools > 50, $"{host.Runtime.ClonesFromPools} clones from the pools");
             return StateDigest.Of(host.Runtime);
         }
         Assert.Equal(Play(pooled: false), Play(pooled: true));

@@ -125,6 +125,44 @@ public class WidgetEventTests
     }
 
     [Fact]
+    public void AnOpenListCoversTheControlUnderIt()
+    {
+        var f = new Fixture();
+        var dropdown = f.At(new DropdownWidget(), 100, 400);
+        dropdown.AddOptions(new[] { "Windowed", "Full-screen window" });
+        var below = f.At(new ButtonWidget(), 100, 350);
+        below.Clicked.Add(f.Menu, "Press");
+        f.Click(new Vector2(150, 420));
+        // The first option lies over the button: pointing there lights the option, not the button.
+        var overBoth = new Vector2(150, 370);
+        f.Ui.UpdatePointer(overBoth, false);
+        Assert.False(below.Hovered);
+        f.Click(overBoth);
+        Assert.Empty(f.Menu.Calls);
+        Assert.Equal(0, dropdown.Value);
+        Assert.False(dropdown.IsExpanded);
+        f.Click(overBoth);
+        Assert.Equal(new[] { "press" }, f.Menu.Calls);
+    }
+
+    [Fact]
+    public void APressMovesTheFocusToTheControlPressedUnlessItIsAnInPlayControl()
+    {
+        var f = new Fixture();
+        var top = f.At(new ButtonWidget(), 500, 500);
+        var lower = f.At(new ButtonWidget(), 500, 400);
+        var pause = f.At(new ButtonWidget { Navigable = false }, 500, 300);
+        f.Ui.Navigate(NavigationMove.Down);
+        Assert.Same(top, f.Ui.Focused);
+        f.Click(new Vector2(550, 420));
+        Assert.Same(lower, f.Ui.Focused);
+        Assert.True(lower.Focused && !top.Focused);
+        f.Click(new Vector2(550, 320));
+        Assert.Same(lower, f.Ui.Focused);
+        Assert.False(pause.Focused);
+    }
+
+    [Fact]
     public void KeyboardFocusMovesThroughTheMenuAndSubmits()
     {
         var f = new Fixture();

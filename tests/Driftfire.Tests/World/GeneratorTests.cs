@@ -41,6 +41,25 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void AnObjectGeneratorAwayWhileItsObjectWentStillReplacesItWhenBack()
+    {
+        var crate = Crate();
+        SceneObject generator = null;
+        var arena = Arena.Create((a, scene) => generator = Critters.Generator(scene, new ObjectGenerator { randomObjects = { crate } }, new Vector3(0, 30, 0)));
+        arena.Host.Step();
+        var first = arena.All("Crate").Single();
+        generator.SetActive(false);
+        arena.Runtime.Destroy(first);
+        arena.Host.Step(4);
+        // Another clone of the same template, made where the kept one would be reused.
+        arena.Runtime.Clone(crate, new Vector3(50, 30, 0), Quaternion.Identity);
+        generator.SetActive(true);
+        arena.Host.StepSeconds(2.2f);
+        Assert.Equal(2, arena.Count("Crate"));
+        Assert.False(first.Exists());
+    }
+
+    [Fact]
     public void AnObjectCarriedAwayIsNotReplaced()
     {
         var arena = Arena.Create((a, scene) => Critters.Generator(scene, new ObjectGenerator { randomObjects = { Crate() } }, Vector3.Zero));
@@ -153,5 +172,14 @@ public class GeneratorTests
         generator.CreateDrone();
         Assert.Equal(10, arena.Count("Drone"));
         Assert.Equal(10, generator.myDrones.Count);
+
+        // Its place stays its own: later drones never come back as the same entry.
+        hit = generator.myDrones.Keys.Last(k => k.IsAlive);
+        hit.Get<RandomAI>().AIUnitHit();
+        arena.Host.StepSeconds(0.2f);
+        generator.CreateDrone();
+        Assert.Equal(10, generator.myDrones.Count);
+        Assert.Contains(gone, generator.myDrones.Keys);
+        Assert.False(gone.Exists());
     }
 }

@@ -75,14 +75,23 @@ public sealed class ContentLibrary
         foreach (var name in snapshot.SceneNames)
         {
             if (current.IsLoadable(name)) runtime.Scenes.Register(name, scene => Build(current, name, scene));
-            else runtime.Scenes.Refuse(name, ContentException.Describe(current.ProblemsOf(name)));
+            else runtime.Scenes.Refuse(name, ContentException.Describe(current.ProblemsOf(name)), Summary(current.ProblemsOf(name)));
         }
         foreach (var gone in registered.Where(n => !current.SceneNames.Contains(n)).ToList())
         {
-            runtime.Scenes.Refuse(gone, "its file is no longer in the content folder");
+            runtime.Scenes.Refuse(gone, "its file is no longer in the content folder", "Its file is missing");
             registered.Remove(gone);
         }
         registered.UnionWith(current.SceneNames);
+    }
+
+    /// <summary>Where a refused scene's first problem is, in a few words: "Range.yaml, line 8 (and 2 more)".</summary>
+    private static string Summary(IReadOnlyList<ContentProblem> problems)
+    {
+        if (problems.Count == 0) return "Its level data has problems";
+        var first = problems[0];
+        var where = first.Line > 0 ? $"{Path.GetFileName(first.File)}, line {first.Line}" : Path.GetFileName(first.File);
+        return problems.Count == 1 ? where : $"{where} (and {problems.Count - 1} more)";
     }
 
     private void Build(ContentSnapshot from, string name, Scene scene)

@@ -126,8 +126,23 @@ internal sealed class ObjectBuilder
         try { component = (Component)Activator.CreateInstance(type)!; }
         catch (System.Reflection.TargetInvocationException e) { throw new ValueError(typeNode, $"{type.Name} could not be made: {e.InnerException?.Message}"); }
         obj.AddComponent(component);
-        if (fields != null && !Nodes.IsNull(fields))
-            FieldWriter.Apply(component, Nodes.Mapping(fields, $"the fields of {type.Name}"), SiteFor(obj, $"{obj.Path} {type.Name}"));
+        if (fields == null || Nodes.IsNull(fields)) return;
+        var given = Nodes.Mapping(fields, $"the fields of {type.Name}");
+        FieldWriter.Apply(component, given, SiteFor(obj, $"{obj.Path} {type.Name}"));
+        CheckAgreement(component, given, typeNode, $"{obj.Path} {type.Name}");
+    }
+
+    /// <summary>
+    /// Fields that must agree with one another are checked once the file has set them; the
+    /// problem is reported at the blamed field's own value when this map gives it.
+    /// </summary>
+    private void CheckAgreement(Component component, YamlMappingNode fields, YamlNode typeNode, string label)
+    {
+        if (component is not ICheckedFields checkedFields || checkedFields.FieldProblem() is not { } problem) return;
+        YamlNode at = typeNode;
+        foreach (var (key, value) in fields.Children)
+            if (key is YamlScalarNode { Value: var name } && name == problem.field) at = value;
+        context.Report(at, $"{label}.{problem.field}", problem.problem);
     }
 
     /// <summary>Changes fields of components the instance already has: 'override: {Destroyable: {health: 5}}'.</summary>
@@ -141,7 +156,9 @@ internal sealed class ObjectBuilder
                 var typeName = Nodes.Text(typeNode, "a component's class name");
                 var type = context.Types.Component(typeName, out var why) ?? throw new ValueError(typeNode, why!);
                 var component = obj.Get(type) ?? throw new ValueError(typeNode, $"this instance has no {type.Name} to override; add one under 'components'");
-                FieldWriter.Apply(component, Nodes.Mapping(fields, $"the fields of {type.Name}"), SiteFor(obj, $"{obj.Path} {type.Name}"));
+                var changes = Nodes.Mapping(fields, $"the fields of {type.Name}");
+                FieldWriter.Apply(component, changes, SiteFor(obj, $"{obj.Path} {type.Name}"));
+                CheckAgreement(component, changes, typeNode, $"{obj.Path} {type.Name}");
             });
         }
     }

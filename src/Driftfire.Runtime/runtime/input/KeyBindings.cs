@@ -63,6 +63,16 @@ public sealed class KeyBindings
     public IEnumerable<KeyCode> KeysOf(string name) =>
         keys.TryGetValue(name, out var k) ? k.Where(c => c != KeyCode.None) : Enumerable.Empty<KeyCode>();
 
+    /// <summary>The binding and slot that hold the key; null when none does (or for <see cref="KeyCode.None"/>).</summary>
+    public (string Name, int Slot)? HolderOf(KeyCode key)
+    {
+        if (key == KeyCode.None) return null;
+        foreach (var name in Names)
+            for (int i = 0; i < Slots; i++)
+                if (keys[name][i] == key) return (name, i);
+        return null;
+    }
+
     /// <summary>Puts the key in the slot, first taking it away from any binding that had it.</summary>
     public void Bind(string name, int slot, KeyCode key)
     {

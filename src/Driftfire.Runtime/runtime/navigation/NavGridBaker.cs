@@ -13,6 +13,10 @@ internal static class NavGridBaker
     /// <summary>Grids beyond this many columns ask for a larger cell instead.</summary>
     public const int MaxColumns = 1 << 20;
 
+    /// <summary>How many columns of cells cover a box of this width and depth.</summary>
+    public static (int width, int depth) Columns(float sizeX, float sizeZ, float cell) =>
+        (Math.Max(1, (int)Math.Min(int.MaxValue, MathF.Ceiling(sizeX / cell))), Math.Max(1, (int)Math.Min(int.MaxValue, MathF.Ceiling(sizeZ / cell))));
+
     public static NavGrid Bake(PhysicsWorld physics, NavigationArea? area)
     {
         var settings = area ?? new NavigationArea();
@@ -28,8 +32,7 @@ internal static class NavGridBaker
             return Empty(settings.StepHeight);
 
         float cell = settings.CellSize;
-        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell));
-        int depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cell));
+        var (width, depth) = Columns(max.X - min.X, max.Z - min.Z, cell);
         if ((long)width * depth > MaxColumns)
             throw new InvalidOperationException(
                 $"navigation grid of {width} x {depth} cells is too large (at most {MaxColumns}); raise NavigationArea.CellSize or shrink its Size");

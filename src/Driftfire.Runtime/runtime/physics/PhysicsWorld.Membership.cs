@@ -46,7 +46,9 @@ public sealed partial class PhysicsWorld
 
     internal void BodyEntered(RigidBody rb)
     {
-        var engineBody = world.CreateRigidBody();
+        var kept = rb.SpareBody;
+        rb.SpareBody = null;
+        var engineBody = kept ?? world.CreateRigidBody();
         rb.Body = engineBody;
         rb.CenterOfMass = Vector3.Zero;
         rb.ConfigureEngineBody();
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld
         engineBody.Orientation = rb.Transform.Rotation.ToJ();
         engineBody.BeginCollide += onBeginCollide;
         engineBody.EndCollide += onEndCollide;
+        if (kept != null) Rouse(rb);
         rb.Transform.AcknowledgedMoveVersion = rb.Transform.MoveVersion;
         rb.Transform.MoveWatcher = this;
         rb.AcknowledgedScaleVersion = rb.Transform.ScaleVersion;
@@ -81,7 +84,9 @@ public sealed partial class PhysicsWorld
         UntrackCcd(rb);
         engineBody.BeginCollide -= onBeginCollide;
         engineBody.EndCollide -= onEndCollide;
-        world.Remove(engineBody);
+        if (rb.WakesAtNextStep) { rb.WakesAtNextStep = false; wakingCount--; }
+        if (rb.Object.ReturningToPool) KeepForReuse(rb, engineBody);
+        else world.Remove(engineBody);
         rb.Body = null!;
         int i = rb.ListIndex;
         var last = bodies[^1];
@@ -89,6 +94,59 @@ public sealed partial class PhysicsWorld
         last.ListIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
         rb.ListIndex = -1;
+    }
+
+    // ---- engine bodies kept by pooled objects (see TemplatePool) ----
+
+    private readonly List<RigidBody> waking = new();
+    private int wakingCount;
+
+    /// <summary>
+    /// A body whose object goes back to its template's pool stays in the engine, its shapes gone, at
+    /// rest and asleep, for the object's next life: making one allocates, keeping one costs nothing per step.
+    /// </summary>
+    private void KeepForReuse(RigidBody rb, Jitter2.Dynamics.RigidBody engineBody)
+    {
+        engineBody.Velocity = default;
+        engineBody.AngularVelocity = default;
+        engineBody.Force = default;
+        engineBody.Torque = default;
+        engineBody.AffectedByGravity = false;
+        // Untagged, it is no one's until its next life: one still awake for a step is not written back.
+        engineBody.Tag = null;
+        if (engineBody.IsActive)
+        {
+            if (engineBody.Island.Bodies.Count == 1) world.ForceSleepIsland(engineBody.Island);
+            else engineBody.SetActivationState(false);
+        }
+        rb.SpareBody = engineBody;
+    }
+
+    /// <summary>A kept body in a new life: the engine wakes it as its next step starts; it counts as awake until then.</summary>
+    private void Rouse(RigidBody rb)
+    {
+        rb.Body.Force = default;
+        rb.Body.Torque = default;
+        rb.Body.SetActivationState(true);
+        rb.WakesAtNextStep = true;
+        wakingCount++;
+        waking.Add(rb);
+    }
+
+    private void WokenByStep()
+    {
+        if (waking.Count == 0) return;
+        foreach (var rb in waking) rb.WakesAtNextStep = false;
+        waking.Clear();
+        wakingCount = 0;
+    }
+
+    /// <summary>A pooled object's kept engine body leaves the engine for good (its pool was emptied).</summary>
+    internal void ReleaseKeptBody(RigidBody rb)
+    {
+        if (rb.SpareBody == null) return;
+        world.Remove(rb.SpareBody);
+        rb.SpareBody = null;
     }
 
     /// <summary>An object changed parent: its colliders may now belong to another body.</summary>

@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<RigidBody> writeBackFollowUps = new();
     private readonly object followUpLock = new();
+    private static readonly Comparison<RigidBody> ByJoining = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
     /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
@@ -107,7 +108,9 @@ public sealed partial class PhysicsWorld
             if (world.ThreadModel == Jitter2.World.ThreadModelType.Regular) pool.PauseWorkers();
         }
         else WriteBackRange(0, count);
-        // What touches the world's own lists runs here, on the main thread.
+        // What touches the world's own lists runs here, on the main thread, in the order of the world's
+        // list of bodies: the engine's own order of awake bodies shifts when a kept body is woken rather than made.
+        if (writeBackFollowUps.Count > 1) writeBackFollowUps.Sort(ByJoining);
         foreach (var rb in writeBackFollowUps)
         {
             if (rb.Body == null) continue;

@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in the world (awake or asleep), static colliders not counted.</summary>
     public int BodyCount => bodies.Count;
 
-    public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+    public int AwakeBodyCount => world.RigidBodies.ActiveCount + wakingCount;
 
     /// <summary>Whether swept bodies are checked against thin walls after each step (off only to measure what it costs).</summary>
     internal bool GuardThinWalls { get; set; } = true;
@@ -198,7 +198,9 @@ public sealed partial class PhysicsWorld
         }
         BeforeEngineStep();
         bool threaded = UseThreads();
-        if (!StepEngine(dt, threaded)) return;
+        bool stepped = StepEngine(dt, threaded);
+        WokenByStep();
+        if (!stepped) return;
         if (GuardThinWalls) tunnelGuard.Check(swept, dt);
         bounces.Apply();
         WriteBack(threaded);
@@ -243,7 +245,7 @@ public sealed partial class PhysicsWorld
     {
         PhysicsThreading.SingleThreaded => false,
         PhysicsThreading.MultiThreaded => true,
-        _ => world.RigidBodies.ActiveCount >= MultiThreadingFromAwakeBodies,
+        _ => AwakeBodyCount >= MultiThreadingFromAwakeBodies,
     };
 
     /// <summary>A new scene: everything leaves the engine; gravity and the layer table stay as set.</summary>
@@ -259,6 +261,7 @@ public sealed partial class PhysicsWorld
         sleepers.Clear();
         settlingStatics.Clear();
         ClearContacts();
+        WokenByStep();
         world.Clear();
     }
 
@@ -268,7 +271,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void PutToSleep(RigidBody body)
     {
-        if (body.SleepQueued || !body.Body.IsActive) return;
+        if (body.SleepQueued || !body.Awake) return;
         body.SleepQueued = true;
         sleepers.Add(body);
     }

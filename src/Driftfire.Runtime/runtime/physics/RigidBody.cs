@@ -27,6 +27,14 @@ public sealed class RigidBody : Component
     // The engine body and its world while the body is in the physics world, which alone reads them; null outside it.
     internal JBody Body = null!;
     internal PhysicsWorld World = null!;
+    /// <summary>An engine body kept from the last life of a pooled object: asleep, without shapes, still in the engine's world.</summary>
+    [KeptOnReuse] internal JBody? SpareBody;
+    /// <summary>
+    /// Came back from a pool since the last engine step: the engine wakes a kept body at the start of
+    /// its next step, where a new one is awake from the start; until then it counts as awake.
+    /// </summary>
+    internal bool WakesAtNextStep;
+    internal bool Awake => Body.IsActive || WakesAtNextStep;
     /// <summary>Colliders whose shapes this body carries.</summary>
     [KeptOnReuse] internal List<Collider> Colliders = new();
     /// <summary>Where the centre of mass sits, in the object's rotated frame, in world units.</summary>
@@ -212,7 +220,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True once the engine has the body asleep (a requested sleep counts from the end of the next step).</summary>
-    public bool IsSleeping => Body != null ? !Body.IsActive : sleepRequested;
+    public bool IsSleeping => Body != null ? !Awake : sleepRequested;
 
     protected internal override void OnEnterWorld()
     {
@@ -228,7 +236,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Asleep in the engine with nothing pending that could wake it or change it at the next step.</summary>
-    internal bool IsStill => Body != null && !Body.IsActive && !SleepQueued && !ShapesDirty && !sleepRequested;
+    internal bool IsStill => Body != null && !Awake && !SleepQueued && !ShapesDirty && !sleepRequested;
 
     internal void Park(Behaviour b)
     {
@@ -258,11 +266,12 @@ public sealed class RigidBody : Component
         {
             velocity = Body.Velocity.ToNumerics();
             angularVelocity = Body.AngularVelocity.ToNumerics();
-            sleepRequested = !Body.IsActive;
+            sleepRequested = !Awake;
         }
         DropEngineState();
         Colliders = new List<Collider>();
         parked = null;
+        SpareBody = null;
     }
 
     private void DropEngineState()
@@ -275,6 +284,7 @@ public sealed class RigidBody : Component
         SleepQueued = false;
         SpeedCcd = false;
         ShapesDirty = false;
+        WakesAtNextStep = false;
     }
 
     /// <summary>Reused from a pool: its template's settings, no engine body yet, and the lists of its last life (emptied when it left the world).</summary>
@@ -305,7 +315,7 @@ public sealed class RigidBody : Component
     {
         velocity = Body.Velocity.ToNumerics();
         angularVelocity = Body.AngularVelocity.ToNumerics();
-        sleepRequested = !Body.IsActive;
+        sleepRequested = !Awake;
     }
 
     internal bool TakeSleepRequest()

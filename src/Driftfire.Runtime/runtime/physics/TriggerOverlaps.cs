@@ -105,8 +105,8 @@ internal sealed class TriggerOverlaps
 
     private static bool EngineTestsPair(Collider c)
     {
-        var body = c.AttachedBody?.Body;
-        return body != null && body.IsActive && body.MotionType == MotionType.Dynamic;
+        var rb = c.AttachedBody;
+        return rb?.Body != null && rb.Awake && rb.Body.MotionType == MotionType.Dynamic;
     }
 
     private static bool StillOverlap(Collider a, Collider b)

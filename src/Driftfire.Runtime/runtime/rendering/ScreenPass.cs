@@ -33,7 +33,10 @@ public sealed class ScreenPass
         draws.Add(new ScreenDraw(new Rect(x, y, width, height), texture, null, Color.White));
     }
 
-    /// <summary>Draws a line of text with its top-left corner at (x, y).</summary>
+    /// <summary>
+    /// Draws a line of text with its top-left corner at (x, y). It is drawn over the level itself,
+    /// so the backend rings its letters in a dark outline that reads on any sky or ground.
+    /// </summary>
     public void DrawText(float x, float y, string text, float size, Color color)
     {
         if (!IsOpen) throw new InvalidOperationException("on-screen drawing is only allowed during the on-screen pass");

@@ -33,15 +33,20 @@ public struct DrawnLine
     public Color Color;
 }
 
-/// <summary>A remembered frame: where its objects and beams sit in the rings, when it was drawn, the camera's pose.</summary>
-public readonly record struct DrawnFrame(long FirstObject, int ObjectCount, long FirstLine, int LineCount, double RealTime, Vector3 CameraPosition, Quaternion CameraRotation);
+/// <summary>
+/// A remembered frame: where its objects and beams sit in the rings, when it was drawn (in real
+/// seconds of play: time the game stood still is not counted), the camera's pose.
+/// </summary>
+public readonly record struct DrawnFrame(long FirstObject, int ObjectCount, long FirstLine, int LineCount, double PlayTime, Vector3 CameraPosition, Quaternion CameraRotation);
 
 /// <summary>
 /// What the screen showed in the last seconds of play (30 by default): every frame's drawn objects
 /// and beams, by world pose, in ring buffers bounded by time and by bytes (64 MB by default), so
 /// an hour of play costs what half a minute does. The instant replay plays it back on the spot.
 /// What the camera holds (the gun in hand) is left out; particles are not kept. Filled at the end
-/// of each frame while <see cref="Recording"/>; the rings grow in doublings up to their bound.
+/// of each frame while <see cref="Recording"/> and the game runs: while it stands still (the pause,
+/// photo mode, a dialog) nothing moves, so those frames are not kept and their time is not counted,
+/// and playing back never sits on a frozen picture. The rings grow in doublings up to their bound.
 /// </summary>
 public sealed class DrawnHistory
 {
@@ -56,6 +61,15 @@ public sealed class DrawnHistory
     private readonly DrawnFrame[] frames = new DrawnFrame[MaxFrames];
     private int firstFrame, frameCount;
     private long objectsWritten, linesWritten;
+    /// <summary>Real seconds of play kept so far: the clock the frames are stamped with.</summary>
+    private double playTime;
+    /// <summary>Time taken out of the frames added from elsewhere, where they had stretches with no frame.</summary>
+    private double addedGaps;
+
+    /// <summary>Longer than any one frame lasts (the clock caps a frame at a third of a second): a longer wait between frames is a stretch with none.</summary>
+    private const double LongestFrame = 0.5;
+    /// <summary>What such a stretch is shortened to.</summary>
+    private const double GapShownAs = 1.0 / 30.0;
 
     public DrawnHistory(float seconds = 30f, long maxBytes = 64L << 20)
     {
@@ -69,8 +83,8 @@ public sealed class DrawnHistory
 
     public int FrameCount => frameCount;
 
-    /// <summary>The time the kept frames span, in real seconds.</summary>
-    public double Span => frameCount < 2 ? 0 : Frame(frameCount - 1).RealTime - Frame(0).RealTime;
+    /// <summary>The time the kept frames span, in real seconds of play.</summary>
+    public double Span => frameCount < 2 ? 0 : Frame(frameCount - 1).PlayTime - Frame(0).PlayTime;
 
     /// <summary>Bytes the rings hold now (they never outgrow the bound given at creation).</summary>
     public long Bytes => (long)objects.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<PackedObject>() + (long)lines.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<DrawnLine>();
@@ -103,7 +117,7 @@ public sealed class DrawnHistory
     /// <summary>Keeps what the runtime would draw now.</summary>
     public void Capture(GameRuntime runtime)
     {
-        if (!Recording) return;
+        if (!Recording || runtime.Clock.TimeScale == 0f) return;
         if (looksFull) { looksFull = false; Clear(); }
         var world = runtime.Rendering;
         var camera = world.MainCamera;
@@ -115,8 +129,8 @@ public sealed class DrawnHistory
         Reserve(ref lines, drawnLines, maxLines, linesWritten, f => f.FirstLine);
         if (drawnObjects > objects.Length || drawnLines > lines.Length) return;
 
-        double now = runtime.Clock.RealTime;
-        while (frameCount > 0 && (frameCount == MaxFrames || now - Frame(0).RealTime > seconds
+        double now = playTime += runtime.Clock.RealFrameTime;
+        while (frameCount > 0 && (frameCount == MaxFrames || now - Frame(0).PlayTime > seconds
                || objectsWritten + drawnObjects - Frame(0).FirstObject > objects.Length
                || linesWritten + drawnLines - Frame(0).FirstLine > lines.Length))
             DropOldest();
@@ -138,14 +152,21 @@ public sealed class DrawnHistory
         frameCount++;
     }
 
-    /// <summary>Adds a whole frame as it was kept elsewhere (a saved replay being watched); false once the rings are full.</summary>
-    public bool Add(double realTime, Vector3 cameraPosition, Quaternion cameraRotation, IReadOnlyList<DrawnObject> drawn, IReadOnlyList<DrawnLine> beams)
+    /// <summary>
+    /// Adds a whole frame as it was kept elsewhere (a saved replay being watched); false once the
+    /// rings are full. Replays saved by earlier versions kept the time the game stood still as a
+    /// long wait between two frames: such a wait is shortened to a frame's length.
+    /// </summary>
+    public bool Add(double playedAt, Vector3 cameraPosition, Quaternion cameraRotation, IReadOnlyList<DrawnObject> drawn, IReadOnlyList<DrawnLine> beams)
     {
+        if (frameCount > 0 && playedAt - addedGaps - Frame(frameCount - 1).PlayTime is var wait && wait > LongestFrame)
+            addedGaps += wait - GapShownAs;
+        playedAt -= addedGaps;
         Reserve(ref objects, drawn.Count, maxObjects, objectsWritten, f => f.FirstObject);
         Reserve(ref lines, beams.Count, maxLines, linesWritten, f => f.FirstLine);
         if (frameCount == MaxFrames || objectsWritten + drawn.Count - (frameCount > 0 ? Frame(0).FirstObject : objectsWritten) > objects.Length
             || linesWritten + beams.Count - (frameCount > 0 ? Frame(0).FirstLine : linesWritten) > lines.Length) return false;
-        var frame = new DrawnFrame(objectsWritten, drawn.Count, linesWritten, beams.Count, realTime, cameraPosition, cameraRotation);
+        var frame = new DrawnFrame(objectsWritten, drawn.Count, linesWritten, beams.Count, playedAt, cameraPosition, cameraRotation);
         foreach (var o in drawn) objects[objectsWritten++ % objects.Length] = Packed(o.Mesh, o.Material, o.CastShadows, o.ReceiveShadows, o.Position, o.Rotation, o.Scale);
         foreach (var l in beams) lines[linesWritten++ % lines.Length] = l;
         frames[(firstFrame + frameCount) % MaxFrames] = frame;

@@ -44,7 +44,7 @@ public static class DrawnHistoryFile
             var looks = new Dictionary<Material, int>(ReferenceEqualityComparer.Instance);
             foreach (var f in frames)
             {
-                w.Write(f.RealTime);
+                w.Write(f.PlayTime);
                 Write(w, f.CameraPosition); Write(w, f.CameraRotation);
                 w.Write7BitEncodedInt(f.ObjectCount);
                 for (int i = 0; i < f.ObjectCount; i++)

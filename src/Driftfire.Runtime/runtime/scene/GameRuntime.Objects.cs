@@ -26,11 +26,24 @@ public sealed partial class GameRuntime
     public bool PoolTemplates
     {
         get => pool.Enabled;
-        set { pool.Enabled = value; if (!value) pool.Clear(); }
+        set { pool.Enabled = value; if (!value) pool.Clear(ReleaseKeptBodies); }
+    }
+
+    private void ReleaseKeptBodies(SceneObject root)
+    {
+        foreach (var part in root.CloneParts!)
+        {
+            var components = part.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb) Physics.ReleaseKeptBody(rb);
+        }
     }
 
     /// <summary>Destroyed clones waiting in the template pools.</summary>
     public int PooledObjectCount => pool.Count;
+
+    /// <summary>Clones made from a pooled one since the runtime started.</summary>
+    public long ClonesFromPools => pool.Served;
 
     /// <summary>Every object of a template's fresh clone knows the clone's root, and the root its template and parts: what its pool checks.</summary>
     private static void MarkClone(SceneObject root, SceneObject prototype)

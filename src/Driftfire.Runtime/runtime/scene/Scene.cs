@@ -66,9 +66,11 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy || !obj.IsAlive) return null;
         if (obj.CompareTag(tag)) return obj;
-        foreach (var c in obj.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator for every object it passes.
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(c, tag);
+            var found = FindWithTag(children[i], tag);
             if (found != null) return found;
         }
         return null;
@@ -78,6 +80,7 @@ public sealed class Scene
     {
         if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
         if (obj.CompareTag(tag)) list.Add(obj);
-        foreach (var c in obj.Children) CollectWithTag(c, tag, list);
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) CollectWithTag(children[i], tag, list);
     }
 }

@@ -8,7 +8,7 @@ namespace Driftfire.Runtime;
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> refused = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string reason, string summary)> refused = new(StringComparer.Ordinal);
     private readonly GameRuntime runtime;
 
     internal SceneManager(GameRuntime runtime) { this.runtime = runtime; }
@@ -28,15 +28,22 @@ public sealed class SceneManager
         refused.Remove(name);
     }
 
-    /// <summary>Keeps a known scene from loading (its level data is bad): loading it reports <paramref name="reason"/>.</summary>
-    public void Refuse(string name, string reason)
+    /// <summary>
+    /// Keeps a known scene from loading (its level data is bad): loading it reports
+    /// <paramref name="reason"/>; <paramref name="summary"/> is the few words a menu can show for
+    /// it (where the problem is), the reason itself when not given.
+    /// </summary>
+    public void Refuse(string name, string reason, string? summary = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a scene needs a name", nameof(name));
         builders.Remove(name);
-        refused[name] = reason;
+        refused[name] = (reason, summary ?? reason);
     }
 
     public bool Has(string? name) => name != null && builders.ContainsKey(name);
+
+    /// <summary>For a scene the game knows but refuses to load, the short summary of why; null for any other name.</summary>
+    public string? RefusalSummary(string? name) => name != null && refused.TryGetValue(name, out var r) ? r.summary : null;
 
     /// <summary>Loads the named scene in place of the active one at the end of this frame.</summary>
     public void Load(string name)
@@ -58,7 +65,7 @@ public sealed class SceneManager
 
     private void CheckLoadable(string? name)
     {
-        if (name != null && refused.TryGetValue(name, out var reason)) throw new InvalidOperationException($"Scene '{name}' cannot load: {reason}");
+        if (name != null && refused.TryGetValue(name, out var r)) throw new InvalidOperationException($"Scene '{name}' cannot load: {r.reason}");
         if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
     }
 

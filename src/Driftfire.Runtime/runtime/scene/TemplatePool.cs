@@ -20,9 +20,10 @@ namespace Driftfire.Runtime;
 /// </para>
 /// <para>
 /// A reused tree is reset by <see cref="Cloner.CopyInto"/> to what a fresh clone would be, field by
-/// field. The physics engine's bodies and shapes are made anew: a reused engine body keeps its old
-/// id (the engine's repeatable solve order goes by ids) and only wakes at the next step, so a kept
-/// one would not behave as a new one does.
+/// field. Its engine bodies stay in the engine while it rests (asleep, without shapes) and serve its
+/// next life; the engine wakes such a body at the start of its next step, and until then the runtime
+/// counts it as awake, as a new body is. Its collider shapes are made anew: the engine orders contacts
+/// by the ids shapes get when they are made, so a kept shape would be ordered as an old one.
 /// </para>
 /// </summary>
 internal sealed class TemplatePool
@@ -41,6 +42,9 @@ internal sealed class TemplatePool
     public bool Enabled { get; set; } = true;
 
     public int Count => resting.Count - firstUnripe + ReadyCount;
+
+    /// <summary>Clones served from the pools since the runtime started.</summary>
+    public long Served { get; private set; }
 
     private int ReadyCount
     {
@@ -127,6 +131,7 @@ internal sealed class TemplatePool
         Ripen(frame, step);
         if (!ready.TryGetValue(prototype, out var stack) || stack.Count == 0) return null;
         held[prototype]--;
+        Served++;
         return stack.Pop();
     }
 
@@ -146,9 +151,14 @@ internal sealed class TemplatePool
         else if (firstUnripe > 1024) { resting.RemoveRange(0, firstUnripe); firstUnripe = 0; }
     }
 
-    /// <summary>A new scene: nothing of the last one is kept.</summary>
-    public void Clear()
+    /// <summary>Nothing is kept any more; <paramref name="release"/> gives each dropped clone's engine resources back.</summary>
+    public void Clear(Action<SceneObject>? release = null)
     {
+        if (release != null)
+        {
+            foreach (var (_, stack) in ready) foreach (var root in stack) release(root);
+            for (int i = firstUnripe; i < resting.Count; i++) release(resting[i].Root);
+        }
         ready.Clear();
         held.Clear();
         resting.Clear();

@@ -9,7 +9,8 @@ namespace Driftfire.Runtime;
 /// file kept open, a few microseconds, and the values are then in the file system, so a crash or a
 /// kill of the game cannot lose them; the full save (locked, merged, replaced atomically and flushed
 /// to the device) follows on a background thread, after which the journal holds only what changed
-/// since. At start the journals left by games that are no longer running are taken in and removed.
+/// since. A game that exits cleanly removes its journal once the file holds everything; at start the
+/// journals left by games that are no longer running are taken in and removed.
 /// </summary>
 internal sealed class SettingsJournal
 {
@@ -47,6 +48,15 @@ internal sealed class SettingsJournal
             stream.Write(Encoding.UTF8.GetBytes(SettingsFileFormat.Header + "\n" + lines));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Close(); }
+    }
+
+    /// <summary>Closes the journal; its file goes too unless <paramref name="keepFile"/> (it still holds what a later start must take in).</summary>
+    public void Close(bool keepFile)
+    {
+        Close();
+        if (keepFile) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private FileStream Open()

@@ -49,6 +49,26 @@ public sealed partial class StoredSettings
         }
     }
 
+    /// <summary>
+    /// The last save of a game that exits cleanly: waits for the saves under way, saves whatever is
+    /// still unsaved, and once the file holds it all removes this game's journal, so only a game
+    /// that really ended before saving leaves one behind. When that save fails the journal stays,
+    /// and the next start takes it in.
+    /// </summary>
+    public void SaveBeforeExit()
+    {
+        WaitForQuickSaves();
+        if (FilePath == null) return;
+        bool unsaved;
+        lock (gate) unsaved = changed.Count > 0;
+        bool saved = !unsaved || Save();
+        lock (gate)
+        {
+            journal?.Close(keepFile: !saved || changed.Count > 0);
+            journal = null;
+        }
+    }
+
     private void SaveInBackground()
     {
         while (true)

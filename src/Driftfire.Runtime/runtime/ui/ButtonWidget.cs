@@ -12,6 +12,12 @@ public sealed class ButtonWidget : Widget
     public string Label = "";
     public float FontSize = 24f;
     public Color TextColor = Color.White;
+    /// <summary>
+    /// A ring round the button; clear for none. An on-screen control over the level takes a dark
+    /// see-through fill with a bright ring, which reads on any ground, and takes on some of the ring's
+    /// colour while held.
+    /// </summary>
+    public Color BorderColor = Color.Clear;
     public WidgetEvent Clicked = new();
     public string HoldsVirtualButton = "";
 

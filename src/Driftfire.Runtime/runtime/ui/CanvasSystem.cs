@@ -99,8 +99,9 @@ public sealed class CanvasSystem
             return;
         }
         var dropdown = OpenDropdown;
-        var hit = HitTest(point);
         int option = dropdown == null ? -1 : OptionAt(dropdown, point);
+        // The open list lies over the widgets under it: those neither light up nor take the press.
+        var hit = option >= 0 ? null : HitTest(point);
         PointerOverWidget = hit != null || option >= 0;
         foreach (var w in paintOrder) w.Hovered = w == hit;
 
@@ -111,6 +112,8 @@ public sealed class CanvasSystem
             if (pressed != null)
             {
                 pressed.Pressed = true;
+                // The focus ring goes where the player pointed, so Enter and the ring agree with the click.
+                if (CanFocus(pressed)) SetFocus(pressed);
                 if (option < 0) pressed.PointerDown(point);
             }
         }

@@ -12,7 +12,8 @@ public sealed class DropdownWidget : Widget
     public List<string> Options = new();
     public float FontSize = 22f;
     public Color TextColor = Color.White;
-    public Color ListColor = new(0.12f, 0.14f, 0.2f, 0.97f);
+    /// <summary>The open list's background; always drawn opaque, so its alpha is not used.</summary>
+    public Color ListColor = new(0.12f, 0.14f, 0.2f);
     public WidgetEvent Changed = new();
 
     public override bool IsSelectable => true;

@@ -5,11 +5,24 @@ public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, Midd
 /// <summary>Text in the game's font inside its rectangle; "\n" starts a new line.</summary>
 public sealed class TextWidget : Widget
 {
+    /// <summary>The height of one line as a share of the font size: how text is drawn, for layouts that fit their text.</summary>
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>The height, in reference pixels, that this many lines take.</summary>
+    public float LinesHeight(int lines) => lines * FontSize * LineSpacing;
+
     public string Text = "";
     /// <summary>Letter height in reference pixels (scaled with the canvas).</summary>
     [ValueRange(1, 1000)]
     public float FontSize = 24f;
     public TextAlignment Alignment = TextAlignment.MiddleLeft;
-    /// <summary>A soft dark outline behind the letters, so HUD text reads over a bright sky.</summary>
+    /// <summary>A soft dark drop shadow under the letters, for text on a panel.</summary>
     public bool Shadow = true;
+    /// <summary>
+    /// A dark ring round every letter, for text drawn straight over the level (the HUD): it reads
+    /// on a pale sky, on sand and on a night sky alike, where a drop shadow alone fades away.
+    /// </summary>
+    public bool Outline;
+    /// <summary>Letters shrink below <see cref="FontSize"/> when a line would run past the rectangle's sides (texts the game writes, of any length).</summary>
+    public bool ShrinkToFit;
 }

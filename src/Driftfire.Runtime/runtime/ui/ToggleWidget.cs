@@ -14,6 +14,9 @@ public sealed class ToggleWidget : Widget
     public Color CheckColor = new(0.35f, 0.85f, 0.45f);
     public WidgetEvent Changed = new();
 
+    /// <summary>The box is the menus' slate unless the level data says otherwise, so every checkbox looks alike.</summary>
+    public ToggleWidget() => Color = new Color(0.25f, 0.28f, 0.36f);
+
     public override bool IsSelectable => true;
 
     public bool IsOn
