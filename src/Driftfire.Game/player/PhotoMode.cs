@@ -40,8 +40,15 @@ public sealed class PhotoMode : Behaviour
         if (shownFor > HintSeconds) return;
         float alpha = Math.Clamp((HintSeconds - shownFor) / 1f, 0f, 1f) * 0.9f;
         float scale = Screen.LayoutScale;
-        Runtime.Rendering.ScreenPass.DrawText(24f * scale, Screen.Height - 48f * scale,
-            "Photo mode: fly with W A S D, E and Q up and down, Shift faster, turn with the mouse. F12 saves the picture, P or Esc goes back.",
-            18f * scale, new Color(1f, 1f, 1f, alpha));
+        // The one line fills a 16:9 window's width; a narrower window (4:3, portrait) gets it in short lines.
+        bool narrow = Screen.Width < 1270f * scale;
+        string hint = narrow ? NarrowHint : Hint;
+        int lines = narrow ? 4 : 1;
+        Runtime.Rendering.ScreenPass.DrawText(24f * scale, Screen.Height - (27f + 21f * lines) * scale, hint, 18f * scale, new Color(1f, 1f, 1f, alpha));
     }
+
+    private const string Hint =
+        "Photo mode: fly with W A S D, E and Q up and down, Shift faster, turn with the mouse. F12 saves the picture, P or Esc goes back.";
+    private const string NarrowHint =
+        "Photo mode: fly with W A S D,\nE and Q up and down, Shift faster,\nturn with the mouse. F12 saves the picture,\nP or Esc goes back.";
 }
