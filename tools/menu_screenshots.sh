@@ -17,14 +17,14 @@ shot() {
   if [ -n "$x" ]; then
     # Wait for the window, then for its first slow frames (software rendering draws a few a second).
     xdotool search --sync --name Driftfire >/dev/null
-    sleep 8
+    sleep 12
     xdotool mousemove "$x" "$y"; sleep 0.3; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
     sleep 0.3; xdotool mousemove 1270 10
   fi
   wait "$game"
 }
 shot menu-main 30
-shot menu-settings 150 260 660
-shot menu-display 150 450 660
-shot menu-keyboard 150 640 660
-shot menu-gamepad 150 830 660
+shot menu-settings 150 356 636
+shot menu-display 150 498 636
+shot menu-keyboard 150 640 636
+shot menu-gamepad 150 782 636

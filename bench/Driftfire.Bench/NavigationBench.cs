@@ -11,6 +11,8 @@ namespace Driftfire.Bench;
 /// <list type="bullet">
 /// <item>baking the level's walkable grid;</item>
 /// <item>one path query across the level, from the south-west corner to the nest deep in the maze;</item>
+/// <item>after one wall of the maze is moved by code, baking again only the columns under it against
+/// baking the whole grid again, in interleaved rounds on the same level;</item>
 /// <item>20 ants chasing a player who circles the canyon: the agents' own work per frame (each agent
 /// stepped by the benchmark under its clock, nothing else inside), wall and CPU time, median and spread,
 /// and bytes per frame after warm-up;</item>
@@ -29,6 +31,7 @@ public static class NavigationBench
     public static void Run()
     {
         BakeAndQuery();
+        BakeAgainAfterAWallMoves();
         AgentsAlone();
         WholeFrames();
     }
@@ -64,6 +67,34 @@ public static class NavigationBench
         }
         Console.WriteLine($"navigation: one path across the level ({corners.Count} corners, {navigation.LastExpanded} cells searched)");
         Line("  per query", wall, cpu, bytes);
+    }
+
+    private static void BakeAgainAfterAWallMoves()
+    {
+        var host = Level(out var agents);
+        foreach (var agent in agents) agent.Enabled = false;
+        var navigation = host.Runtime.Navigation;
+        navigation.RebakeInterval = 0f;
+        // A maze wall: a static box a few metres long.
+        static Vector3 Extent(SceneObject o) => o.Get<BoxCollider>()!.Size * o.Transform.LossyScale;
+        var wall = host.Scene.AllObjects().First(o => o.Get<RigidBody>() == null && o.Get<BoxCollider>() is { IsTrigger: false }
+            && Extent(o).Y > 1f && MathF.Max(Extent(o).X, Extent(o).Z) is > 2f and < 8f);
+        var home = wall.Transform.Position;
+        var (partWall, partCpu, wholeWall, wholeCpu) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+        for (int round = 0; round < 24; round++)
+        {
+            wall.Transform.Position = home + new Vector3(round % 2 == 0 ? 1f : 0f, 0f, 0f);
+            // The move reaches the physics at its next fixed step, which a 1/60 s frame does not always hold.
+            host.Step(2);
+            var (w, c) = Clock(navigation.EnsureBaked);
+            if (round >= 4) { partWall.Add(w); partCpu.Add(c); }
+            (w, c) = Clock(navigation.Bake);
+            if (round >= 4) { wholeWall.Add(w); wholeCpu.Add(c); }
+        }
+        var grid = navigation.Grid;
+        Console.WriteLine($"navigation: the grid baked again after the wall '{wall.Name}' moved a metre ({grid.Width} x {grid.Depth} cells), 20 interleaved rounds");
+        Line("  the columns under it", partWall, partCpu, double.NaN);
+        Line("  the whole grid", wholeWall, wholeCpu, double.NaN);
     }
 
     private static void AgentsAlone()

@@ -60,7 +60,7 @@ public sealed class InstantReplay : Behaviour
     protected override void OnScreenPass()
     {
         if (!IsPlaying || history == null || history.FrameCount == 0) return;
-        float scale = Screen.Height / 720f;
+        float scale = Screen.LayoutScale;
         double behind = history.Frame(history.FrameCount - 1).PlayTime - history.Frame(shown).PlayTime;
         var pass = Runtime.Rendering.ScreenPass;
         pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 26f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));

@@ -39,7 +39,7 @@ public sealed class PhotoMode : Behaviour
         float shownFor = Time.RealTime - enteredAt;
         if (shownFor > HintSeconds) return;
         float alpha = Math.Clamp((HintSeconds - shownFor) / 1f, 0f, 1f) * 0.9f;
-        float scale = Screen.Height / 720f;
+        float scale = Screen.LayoutScale;
         Runtime.Rendering.ScreenPass.DrawText(24f * scale, Screen.Height - 48f * scale,
             "Photo mode: fly with W A S D, E and Q up and down, Shift faster, turn with the mouse. F12 saves the picture, P or Esc goes back.",
             18f * scale, new Color(1f, 1f, 1f, alpha));

@@ -28,7 +28,7 @@ public sealed class SlowMotion : Behaviour
     protected override void OnScreenPass()
     {
         if (!IsSlow) return;
-        float scale = Screen.Height / 720f;
+        float scale = Screen.LayoutScale;
         Runtime.Rendering.ScreenPass.DrawText(Screen.Width * 0.5f - 62f * scale, 70f * scale, "SLOW MOTION", 20f * scale, new Color(0.82f, 0.93f, 1f, 1f));
     }
 }

@@ -67,7 +67,9 @@ public sealed partial class Weapon
                 }
                 nextWaterHit = now + BeamEffectInterval;
             }
-            hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
+            // A push is for the next physics step; while the game stands still there is none, and
+            // the pushes of every paused frame would land in the first step after as one huge shove.
+            if (Time.TimeScale > 0f) hit.Body?.AddForceAtPosition(forward * laserForce, hit.Point);
             struck.Get<RandomAI>()?.AIUnitHit();
             struck.Get<BubbleWand>()?.ActivateBubbles();
             if (isPlatform) platformSeen = true;

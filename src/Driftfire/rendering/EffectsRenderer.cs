@@ -19,6 +19,23 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         batch = new ParticleBatch(dot);
     }
 
+    /// <summary>
+    /// A line's first end, moved to where the player sees it when the line belongs to something held
+    /// under the camera (a gun's beam starts at its muzzle, and the gun is drawn in a view of its own).
+    /// </summary>
+    private static Vector3 HeldStart(LineRenderer line, Camera camera, float aspect)
+    {
+        var start = line.WorldPosition(0);
+        var holder = camera.Object;
+        var root = line.Object;
+        while (root != null && root.Parent != holder) root = root.Parent;
+        if (root == null || holder == null) return start;
+        var view = camera.Transform;
+        var local = Vector3.Transform(start - view.Position, Quaternion.Conjugate(view.Rotation));
+        var shown = HeldView.ShownAt(local, camera.FieldOfView, aspect, root.Transform.LocalPosition);
+        return view.Position + Vector3.Transform(shown, view.Rotation);
+    }
+
     /// <summary>The soft round spot every particle and beam is drawn with.</summary>
     internal static Texture2D MakeDot()
     {
@@ -38,7 +55,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
     }
 
     /// <summary>Draws every beam and particle; returns the draw calls it took.</summary>
-    public int Draw(RenderWorld world, Camera camera, Vector3 eye)
+    public int Draw(RenderWorld world, Camera camera, Vector3 eye, float aspect = HeldView.ReferenceAspect)
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
@@ -51,7 +68,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
             foreach (var line in world.Lines)
             {
                 if (line.PositionCount < 2) continue;
-                var a = line.WorldPosition(0);
+                var a = HeldStart(line, camera, aspect);
                 var b = line.WorldPosition(1);
                 Beam(a, b, eye, line.Width * 3f, line.Color.WithAlpha(line.Color.A * 0.35f));
                 Beam(a, b, eye, line.Width, line.Color);

@@ -35,4 +35,19 @@ internal static class HeldView
             shiftX, shiftY, z * zScale + zOffset, 1,
             0, 0, w * zScale, 0);
     }
+
+    /// <summary>
+    /// The camera-space point the scene's own projection shows where the held projection shows
+    /// <paramref name="viewPoint"/>, at the same depth. What leaves a held object (the beam from the
+    /// muzzle) starts there, so it meets the gun as drawn: in a narrow or portrait window the
+    /// muzzle's true place can be off the screen's edge while the gun is not.
+    /// </summary>
+    public static Vector3 ShownAt(Vector3 viewPoint, float fovDegrees, float aspect, Vector3 anchor)
+    {
+        if (viewPoint.Z <= Near) return viewPoint;
+        var clip = Vector4.Transform(new Vector4(viewPoint, 1f), Projection(fovDegrees, aspect, anchor));
+        float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float depth = viewPoint.Z;
+        return new Vector3(clip.X / clip.W * depth * aspect / f, clip.Y / clip.W * depth / f, depth);
+    }
 }

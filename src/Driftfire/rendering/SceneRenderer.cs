@@ -137,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var b in batcher.Transparent) { DrawBatch(b); calls++; }
-        calls += effects.Draw(world, camera, eye);
+        calls += effects.Draw(world, camera, eye, width / (float)Math.Max(1, height));
         calls += DrawHeld(camera, width, height);
         BindShadowMaps(false);
         Rlgl.EnableDepthMask();

@@ -41,7 +41,7 @@ public class FrameBatcherTests
             return o;
         }
 
-        private Matrix4x4 CameraViewProjection() =>
+        public Matrix4x4 CameraViewProjection() =>
             ViewMath.View(Camera.Transform.Position, Camera.Transform.Rotation) * ViewMath.Perspective(Camera.FieldOfView, 16f / 9f, Camera.Near, Camera.Far);
 
         /// <summary>Prepares a frame and checks it against the answer from scratch.</summary>
@@ -163,6 +163,27 @@ public class FrameBatcherTests
             change();
             f.Check(when);
         }
+    }
+
+    [Fact]
+    public void PreparingAFrameAllocatesNothingOnceTheBatchesExist()
+    {
+        var f = Meadow();
+        for (int i = 0; i < 40; i++) f.Add("Row" + i, PrimitiveMesh.Sphere, Blue, new Vector3(i - 20, 1, 15));
+        void Frame(int i)
+        {
+            // The view turns and things move, so every batch is culled again and slots are rewritten.
+            f.Camera.Transform.EulerAngles = new Vector3(0, i % 2 == 0 ? -20 : 20, 0);
+            f.Object("A").Transform.Position = new Vector3(i % 3, 0, 10);
+            f.Object("Parent").Transform.Position = new Vector3(0, i % 2, 20);
+            f.Batcher.Prepare(f.World, Fallback, f.CameraViewProjection(), LightViewProjection, f.Camera.Object);
+        }
+        for (int i = 0; i < 10; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Check("after the turns");
+        Assert.InRange(f.Batcher.VisibleObjects, 10, 40);
     }
 
     [Fact]

@@ -44,6 +44,25 @@ public class ViewFittingTests
         Assert.Equal(right.X * width, up.Y * height, 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(600, 900)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void ABeamFromTheHeldGunStartsWhereItsMuzzleIsSeen(int width, int height)
+    {
+        float aspect = width / (float)height;
+        var muzzle = GunPivot + new Vector3(0f, 0.03f, 0.35f);
+        var seen = Ndc(HeldView.Projection(70f, aspect, GunPivot), muzzle);
+        var start = HeldView.ShownAt(muzzle, 70f, aspect, GunPivot);
+        var drawn = Ndc(ViewMath.Perspective(70f, aspect, 0.1f, 1000f), start);
+        Assert.Equal((seen.X, seen.Y), (drawn.X, drawn.Y), (a, b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f);
+        Assert.InRange(drawn.X, -1f, 1f);
+        Assert.Equal(muzzle.Z, start.Z, 5);
+        // On a 16:9 screen the held view is the scene's own: the beam starts at the muzzle itself.
+        if (width * 9 == height * 16) Assert.True(Vector3.Distance(muzzle, start) < 1e-5f);
+    }
+
     [Fact]
     public void TheCascadesHoldTheirSlicesOfTheViewAndMoveInWholeTexels()
     {

@@ -59,6 +59,33 @@ public class FrozenBeamTests
         Assert.Empty(s.Errors);
     }
 
+    [Fact]
+    public void ABeamHeldThroughAPauseDoesNotStoreUpItsPush()
+    {
+        float SpeedAfter(bool paused)
+        {
+            var s = new PlaygroundSession(runtime => runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1));
+            s.Fly(0.7f);
+            s.NextGun();
+            var ball = s.Object("Ball 4");
+            s.AimAt(ball.Transform.Position);
+            s.Host.Input.SetButton("Fire", true);
+            s.Host.Step(5);
+            if (paused)
+            {
+                // Five seconds paused with fire held: the beam stays on, the world stands still.
+                s.Hud.PauseButtonClick();
+                s.Host.Step(300);
+                Assert.True(s.CurrentWeapon.line.Enabled);
+                s.Hud.ResumeButtonClick();
+            }
+            s.Host.Step(3);
+            return ball.Get<RigidBody>().Velocity.Length();
+        }
+        float played = SpeedAfter(false), resumed = SpeedAfter(true);
+        Assert.InRange(resumed, played * 0.5f, played * 1.5f);
+    }
+
     private static void Enter(PlaygroundSession s, string stop)
     {
         switch (stop)

@@ -21,15 +21,17 @@ public class WidgetLayoutTests
     }
 
     [Theory]
-    // A widget pinned to the top-right corner keeps its margin and grows with the window height.
-    [InlineData(1280, 720, 1060, 640, 200, 60)]
-    [InlineData(2560, 1440, 2120, 1280, 400, 120)]
+    // A widget pinned to the top-right corner keeps its margin and grows with the window's shorter side.
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
     // Wider than 16:9 still follows the height.
-    [InlineData(2560, 720, 2340, 640, 200, 60)]
-    // 4:3 and portrait windows shrink the canvas to their width so nothing is cut off.
-    [InlineData(800, 600, 662.5f, 550, 125, 37.5f)]
-    [InlineData(640, 900, 530, 860, 100, 30)]
-    public void AnchoredWidgetsScaleWithTheWindow(int w, int h, float x, float y, float width, float height)
+    [InlineData(2560, 720, 1f)]
+    // 4:3 and portrait windows follow their shorter side too, so letters keep a readable size
+    // (the layout has less width there: 960 and 720 reference pixels).
+    [InlineData(800, 600, 600 / 720f)]
+    [InlineData(640, 900, 640 / 720f)]
+    [InlineData(1080, 1920, 1.5f)]
+    public void AnchoredWidgetsScaleWithTheWindowsShorterSide(int w, int h, float scale)
     {
         var (_, canvas) = Screen(w, h);
         var panel = Add(canvas.Object, new PanelWidget
@@ -37,7 +39,11 @@ public class WidgetLayoutTests
             AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1),
             Position = new Vector2(-20, -20), Size = new Vector2(200, 60),
         });
-        Assert.Equal(new Rect(x, y, width, height), panel.ScreenRect);
+        var r = panel.ScreenRect;
+        var expected = new[] { w - 220 * scale, h - 80 * scale, 200 * scale, 60 * scale };
+        var got = new[] { r.X, r.Y, r.Width, r.Height };
+        for (int i = 0; i < 4; i++) Assert.Equal(expected[i], got[i], 3);
+        Assert.Equal(Math.Min(w, h) / scale, Math.Min(canvas.LayoutSize.X, canvas.LayoutSize.Y), 2);
     }
 
     [Fact]

@@ -149,4 +149,54 @@ public class NavigationTests
         Assert.Single(arena.Host.Log.Lines, l => l.level == LogLevel.Error && l.text.Contains("NavigationArea.CellSize"));
         Assert.All(arena.Scene.AllObjects().Where(o => o.Name == "Walker"), w => Assert.Equal(Vector3.Zero, w.Transform.Position));
     }
+
+    private static float PathLength(Vector3 from, List<Vector3> corners)
+    {
+        float length = 0f;
+        var at = from;
+        foreach (var c in corners) { length += Vector3.Distance(at, c); at = c; }
+        return length;
+    }
+
+    [Fact]
+    public void WallsThatCodeTakesAwayOrMovesChangeTheGroundTheWalkersSee()
+    {
+        var wallCentre = new Vector3(-3.5f, 1.5f, 0);
+        var wallSize = new Vector3(23, 3, 1);
+        SceneObject wall = null, gate = null;
+        var gateParked = new Vector3(13, 1.5f, 13);
+        var (arena, agent) = Yard(new Vector3(0, 0, -8), s =>
+        {
+            wall = Wall(s, wallCentre, wallSize);
+            gate = Wall(s, gateParked, new Vector3(6, 3, 1));
+        });
+        var navigation = arena.Runtime.Navigation;
+        var start = new Vector3(0, 0, -8);
+        var goal = new Vector3(0, 0, 8);
+        var corners = new List<Vector3>();
+        Assert.True(navigation.FindPath(start, goal, corners));
+        Assert.True(PathLength(start, corners) > 24f);
+
+        // Taken away, the wall's ground is walkable again and the way is straight, within a quarter second.
+        arena.Runtime.Destroy(wall);
+        arena.Host.StepSeconds(navigation.RebakeInterval + 0.05f);
+        Assert.True(navigation.FindPath(start, goal, corners));
+        Assert.InRange(PathLength(start, corners), 15.9f, 16.1f);
+        Assert.True(navigation.Grid.Nearest(new Vector3(-3.5f, 0, 0), 0) >= 0);
+
+        // A gate moved into the way while a walker is on it: the walker goes round it.
+        agent.Destination = goal;
+        arena.Host.Step(20);
+        var gateAt = new Vector3(0, 1.5f, 0);
+        gate.Transform.Position = gateAt;
+        bool reached = arena.Host.StepUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            Assert.False(Inside(p, gateAt, new Vector3(6, 3, 1), 0.2f), $"walked into the gate at {p}");
+            return Vector3.Distance(p, goal) < 0.3f;
+        }, 60 * 20);
+        Assert.True(reached, $"stuck at {agent.Transform.Position}");
+        Assert.True(navigation.Grid.Nearest(gateParked with { Y = 0 }, 0) >= 0, "the gate's old place is ground again");
+        Assert.DoesNotContain(arena.Host.Log.Lines, l => l.level == LogLevel.Error);
+    }
 }

@@ -17,14 +17,19 @@ internal static class NavGridBaker
     public static (int width, int depth) Columns(float sizeX, float sizeZ, float cell) =>
         (Math.Max(1, (int)Math.Min(int.MaxValue, MathF.Ceiling(sizeX / cell))), Math.Max(1, (int)Math.Min(int.MaxValue, MathF.Ceiling(sizeZ / cell))));
 
-    public static NavGrid Bake(PhysicsWorld physics, NavigationArea? area)
+    public static NavGrid Bake(PhysicsWorld physics, NavigationArea? area) => Bake(physics, area, out _);
+
+    /// <summary>Bakes the grid and keeps what each column's survey found, so parts can be baked again later.</summary>
+    public static NavGrid Bake(PhysicsWorld physics, NavigationArea? area, out NavSurvey? survey)
     {
+        survey = null;
         var settings = area ?? new NavigationArea();
         settings.Check();
         Vector3 min, max;
-        if (area != null && area.Size != Vector3.Zero)
+        bool fixedBox = area != null && area.Size != Vector3.Zero;
+        if (fixedBox)
         {
-            var centre = area.Transform.Position;
+            var centre = area!.Transform.Position;
             min = centre - area.Size * 0.5f;
             max = centre + area.Size * 0.5f;
         }
@@ -37,12 +42,58 @@ internal static class NavGridBaker
             throw new InvalidOperationException(
                 $"navigation grid of {width} x {depth} cells is too large (at most {MaxColumns}); raise NavigationArea.CellSize or shrink its Size");
 
-        var origin = new Vector2(min.X, min.Z);
-        var surfaces = FindSurfaces(physics, settings, min, max, origin, width, depth, out var columnFirst);
+        survey = new NavSurvey(settings, min, max, width, depth, fixedBox);
+        Survey(physics, survey, 0, 0, width - 1, depth - 1);
+        return Finish(survey);
+    }
+
+    /// <summary>
+    /// Surveys again the columns under a box whose fixed geometry changed and bakes the grid from
+    /// the survey; false when the box reaches past the surveyed area (the whole grid must be baked).
+    /// </summary>
+    public static bool Rebake(PhysicsWorld physics, NavSurvey survey, List<(Vector3 min, Vector3 max)> changed, out NavGrid? grid)
+    {
+        grid = null;
+        bool surveyed = false;
+        foreach (var (changedMin, changedMax) in changed)
+        {
+            if (!survey.FixedBox && (changedMin.X < survey.Min.X || changedMin.Z < survey.Min.Z || changedMax.X > survey.Max.X
+                || changedMax.Z > survey.Max.Z || changedMax.Y > survey.Max.Y || changedMin.Y < survey.Min.Y))
+                return false;
+            // A column's probes reach 0.4 of a cell round its centre: one cell of margin covers them.
+            float cell = survey.Settings.CellSize;
+            int x0 = Math.Max(0, Cell(changedMin.X - survey.Min.X, cell) - 1);
+            int z0 = Math.Max(0, Cell(changedMin.Z - survey.Min.Z, cell) - 1);
+            int x1 = Math.Min(survey.Width - 1, Cell(changedMax.X - survey.Min.X, cell) + 1);
+            int z1 = Math.Min(survey.Depth - 1, Cell(changedMax.Z - survey.Min.Z, cell) + 1);
+            if (x0 > x1 || z0 > z1) continue;
+            Survey(physics, survey, x0, z0, x1, z1);
+            surveyed = true;
+        }
+        // Grid-wide steps follow (links, the walkers' clearance, regions), but they are quick next to the survey.
+        if (surveyed) grid = Finish(survey);
+        return true;
+    }
+
+    private static int Cell(float offset, float cell) => (int)Math.Clamp(MathF.Floor(offset / cell), -2f, MaxColumns);
+
+    private static NavGrid Finish(NavSurvey survey)
+    {
+        var settings = survey.Settings;
+        int width = survey.Width, depth = survey.Depth;
+        var surfaces = new List<(float height, int column)>();
+        var columnFirst = new int[width * depth + 1];
+        for (int column = 0; column < width * depth; column++)
+        {
+            columnFirst[column] = surfaces.Count;
+            foreach (float h in survey.Heights[column]) surfaces.Add((h, column));
+        }
+        columnFirst[width * depth] = surfaces.Count;
+        float cell = settings.CellSize;
         var raw = Link(surfaces, columnFirst, width, depth, settings.StepHeight);
         int radiusCells = (int)MathF.Round(settings.AgentRadius / cell);
         var keep = Erode(raw, surfaces.Count, radiusCells);
-        return Compact(origin, cell, width, depth, settings.StepHeight, surfaces, columnFirst, keep);
+        return Compact(survey.Origin, cell, width, depth, settings.StepHeight, surfaces, columnFirst, keep);
     }
 
     /// <summary>A grid with no walkable ground at all.</summary>
@@ -51,9 +102,11 @@ internal static class NavGridBaker
 
     private static bool Solid(Collider c) => c.AttachedBody == null && !c.IsTrigger;
 
-    private static List<(float height, int column)> FindSurfaces(PhysicsWorld physics, NavigationArea s, Vector3 min, Vector3 max,
-        Vector2 origin, int width, int depth, out int[] columnFirst)
+    /// <summary>Finds the walkable surfaces of the columns from (x0, z0) to (x1, z1), both included.</summary>
+    private static void Survey(PhysicsWorld physics, NavSurvey survey, int x0, int z0, int x1, int z1)
     {
+        var s = survey.Settings;
+        var (min, max, origin) = (survey.Min, survey.Max, survey.Origin);
         float cell = s.CellSize;
         float top = max.Y + 1f;
         float rayLength = max.Y - min.Y + 2f;
@@ -63,13 +116,11 @@ internal static class NavGridBaker
         var hits = new List<RayHit>();
         var overlaps = new List<Collider>();
         var found = new List<float>();
-        var surfaces = new List<(float, int)>();
-        columnFirst = new int[width * depth + 1];
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
+        var walkable = new List<float>();
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
-                int column = z * width + x;
-                columnFirst[column] = surfaces.Count;
+                int column = z * survey.Width + x;
                 float wx = origin.X + (x + 0.5f) * cell, wz = origin.Y + (z + 0.5f) * cell;
                 physics.RaycastAll(new Vector3(wx, top, wz), -Vector3.UnitY, rayLength, PhysicsWorld.AllLayers, hits, hitTriggers: false);
                 found.Clear();
@@ -82,6 +133,7 @@ internal static class NavGridBaker
                     found.Add(h);
                 }
                 found.Sort((a, b) => a.CompareTo(b));
+                walkable.Clear();
                 foreach (float h in found)
                 {
                     // A surface just under another solid (ground beneath a floor slab) is buried, not walkable.
@@ -90,11 +142,10 @@ internal static class NavGridBaker
                     var probe = new Vector3(wx, h + s.StepHeight + headroom * 0.5f, wz);
                     physics.OverlapBox(probe, probeHalf, PhysicsWorld.AllLayers, overlaps, hitTriggers: false);
                     if (overlaps.Exists(Solid)) continue;
-                    surfaces.Add((h, column));
+                    walkable.Add(h);
                 }
+                survey.Heights[column] = walkable.Count == 0 ? Array.Empty<float>() : walkable.ToArray();
             }
-        columnFirst[width * depth] = surfaces.Count;
-        return surfaces;
     }
 
     /// <summary>Links of every surface to its neighbours within a step: 8 per surface, -1 for none.</summary>

@@ -34,6 +34,7 @@ public sealed class NavigationAgent : Behaviour
     private bool planWanted;
     private float nextPlanTime;
     private int span = -1;
+    private int gridVersion;
     private Vector3 velocity;
 
     /// <summary>Where the walker is going. Setting the same point again costs nothing.</summary>
@@ -74,6 +75,7 @@ public sealed class NavigationAgent : Behaviour
         // A destination given before the first frame stands; otherwise the walker stays where it is.
         if (!planWanted) destination = plannedFor;
         Runtime.Navigation.EnsureBaked();
+        gridVersion = Runtime.Navigation.Version;
     }
 
     protected internal override void OnFrame()
@@ -81,6 +83,13 @@ public sealed class NavigationAgent : Behaviour
         float dt = Time.FrameTime;
         if (dt <= 0f) return;
         var grid = Runtime.Navigation.Grid;
+        if (gridVersion != Runtime.Navigation.Version)
+        {
+            // The ground was baked again (fixed geometry changed): find the place on it, and a way that fits it.
+            gridVersion = Runtime.Navigation.Version;
+            span = -1;
+            planWanted = true;
+        }
         var position = Transform.Position;
         var feet = position - new Vector3(0f, BaseOffset, 0f);
         if (span < 0 || grid.ColumnAt(feet) != grid.ColumnOf(span)) span = Locate(grid, feet);

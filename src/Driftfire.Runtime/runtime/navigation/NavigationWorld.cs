@@ -25,6 +25,9 @@ public sealed class NavigationWorld
     private PathFinder queries = null!;
     private NavigationAgent? searching;
     private long workedFrame = -1;
+    private NavSurvey? survey;
+    private readonly List<(Vector3 min, Vector3 max)> changes = new();
+    private float lastRebakeAt = float.NegativeInfinity;
 
     internal NavigationWorld(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -37,14 +40,34 @@ public sealed class NavigationWorld
     /// <summary>How long the last bake took, in milliseconds.</summary>
     public double BakeMilliseconds { get; private set; }
 
+    /// <summary>Counts the grids baked for the scene: a walker that sees it change finds its place and its way again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Least real time between two bakes of the changed parts: fixed geometry that code moves every
+    /// frame costs one partial bake per interval, and the ground is at most this stale.
+    /// </summary>
+    public float RebakeInterval { get; set; } = 0.25f;
+
     /// <summary>Cells the last <see cref="FindPath(Vector3, Vector3, List{Vector3})"/> expanded.</summary>
     public int LastExpanded => queries?.LastExpanded ?? 0;
 
-    /// <summary>Bakes the grid if the running scene has none yet.</summary>
+    /// <summary>
+    /// Bakes the grid if the running scene has none yet; where static colliders joined, left or
+    /// moved since, bakes those columns again (at most once per <see cref="RebakeInterval"/>).
+    /// </summary>
     public void EnsureBaked()
     {
-        if (bakedFor == runtime.ActiveScene && grid != null) return;
-        Bake();
+        if (bakedFor != runtime.ActiveScene || grid == null) { Bake(); return; }
+        if (survey == null || runtime.Clock.RealTime - lastRebakeAt < RebakeInterval) return;
+        changes.Clear();
+        if (!runtime.Physics.TakeStaticChanges(changes)) return;
+        lastRebakeAt = runtime.Clock.RealTime;
+        long started = Stopwatch.GetTimestamp();
+        if (!NavGridBaker.Rebake(runtime.Physics, survey, changes, out var rebaked)) { Bake(); return; }
+        if (rebaked == null) return;
+        Use(rebaked);
+        BakeMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Bakes the grid again from the static colliders as they are now.</summary>
@@ -57,21 +80,36 @@ public sealed class NavigationWorld
         long started = Stopwatch.GetTimestamp();
         NavGrid baked;
         InvalidOperationException? failure = null;
-        try { baked = NavGridBaker.Bake(runtime.Physics, area); }
+        // Changes from before this bake are in it already.
+        runtime.Physics.WatchStaticChanges = true;
+        changes.Clear();
+        runtime.Physics.TakeStaticChanges(changes);
+        lastRebakeAt = runtime.Clock.RealTime;
+        try { baked = NavGridBaker.Bake(runtime.Physics, area, out survey); }
         catch (InvalidOperationException e)
         {
             // Reported once, by the caller's error report; the scene's walkers then stand still.
             failure = e;
+            survey = null;
             baked = NavGridBaker.Empty(area?.StepHeight ?? 0.4f);
         }
-        grid = baked;
-        shared = new PathFinder(baked);
-        queries = new PathFinder(baked);
-        waiting.Clear();
-        searching = null;
+        Use(baked);
         bakedFor = scene;
         BakeMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (failure != null) throw failure;
+    }
+
+    /// <summary>A new grid for the scene: searches under way were on the old one and are asked again.</summary>
+    private void Use(NavGrid baked)
+    {
+        grid = baked;
+        shared = new PathFinder(baked);
+        queries = new PathFinder(baked);
+        foreach (var agent in waiting) agent.SearchQueued = false;
+        if (searching != null) searching.SearchQueued = false;
+        waiting.Clear();
+        searching = null;
+        Version++;
     }
 
     /// <summary>

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.StaticBody != null)
         {
+            StaticGeometryChanged(c);
             world.Remove(c.StaticBody);
             c.StaticBody = null;
             int i = c.ListIndex;
@@ -281,6 +282,7 @@ public sealed partial class PhysicsWorld
         c.ListIndex = statics.Count;
         statics.Add(c);
         settlingStatics.Add(c);
+        StaticGeometryChanged(c);
     }
 
     /// <summary>Builds the compound of all the body's colliders around its centre of mass.</summary>

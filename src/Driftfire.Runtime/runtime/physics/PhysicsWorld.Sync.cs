@@ -67,8 +67,10 @@ public sealed partial class PhysicsWorld
             if (t.ScaleVersion != c.AcknowledgedScaleVersion) { ColliderChanged(c); return; }
             if (t.MoveVersion == c.AcknowledgedMoveVersion) return;
             c.AcknowledgedMoveVersion = t.MoveVersion;
+            StaticGeometryChanged(c);
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
+            StaticGeometryChanged(c);
             settlingStatics.Add(c);
             CheckOverlapsOf(c);
             return;

@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld
         foreach (var body in sleepers) body.SleepQueued = false;
         sleepers.Clear();
         settlingStatics.Clear();
+        ForgetStaticChanges();
         ClearContacts();
         WokenByStep();
         world.Clear();

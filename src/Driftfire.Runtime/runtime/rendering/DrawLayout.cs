@@ -182,6 +182,8 @@ internal sealed class DrawLayout
     {
         foreach (var b in held) b.Clear();
         held.Clear();
+        // In the world's order, as the scene's own objects: the parts of a gun that touch are drawn the same way every frame.
+        heldNow.Sort(static (a, b) => a.renderer.WorldIndex.CompareTo(b.renderer.WorldIndex));
         foreach (var (r, root) in heldNow)
         {
             var key = new HeldKey(r.Mesh, r.Material ?? fallback!, r.ReceiveShadows, root);

@@ -16,6 +16,12 @@ public sealed class Screen
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>
+    /// How much to scale text and marks drawn in code, laid out for a 720-pixel-high window: by the
+    /// window's shorter side, as the canvases scale, so they keep their size on a portrait window.
+    /// </summary>
+    public float LayoutScale => Math.Max(1, Math.Min(Width, Height)) / 720f;
     private FullScreenMode mode = FullScreenMode.Windowed;
     private FullScreenMode fullScreenKind = FullScreenMode.FullScreenWindow;
 

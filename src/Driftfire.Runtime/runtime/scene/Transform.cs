@@ -103,7 +103,12 @@ public sealed class Transform
             parentStamp = parent.worldStamp;
         }
         if (cachedPoseVersion == poseVersion && cachedParentStamp == parentStamp) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale × rotation × translation, composed in place: the same numbers as the two products, without them.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.Translation = localPosition;
         // A root's world matrix is its local one: no product with the identity.
         var world = parent == null ? local : local * Matrix4x4.Transpose(parent.worldTransposed);
         worldTransposed = Matrix4x4.Transpose(world);

@@ -1,0 +1,40 @@
+using Driftfire.Game;
+
+namespace Driftfire.Tests.Playground;
+
+/// <summary>The HUD, its pause panel, controls card and dialogs on windows of several shapes: nothing cut off.</summary>
+public class HudLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 900)]
+    public void EveryHudWidgetIsOnScreenWhateverIsOpen(int width, int height)
+    {
+        var s = new PlaygroundSession(runtime => (runtime.Screen.Width, runtime.Screen.Height) = (width, height));
+        var hud = s.Scene.FindWithTag("UserInterface");
+        var ads = hud.Get<AdCanvas>();
+        void AllOnScreen(string what)
+        {
+            s.Host.Step();
+            foreach (var w in s.Host.Runtime.Canvases.PaintOrder())
+            {
+                var r = w.ScreenRect;
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
+                    $"{w.Object.Path} at {r} is cut off on a {width}x{height} window ({what})");
+            }
+        }
+        AllOnScreen("the controls card");
+        s.CloseControlsCard();
+        s.Hud.PauseButtonClick();
+        AllOnScreen("the pause panel");
+        s.Hud.ResumeButtonClick();
+        ads.continueDialog.SetActive(true);
+        AllOnScreen("the free ammo question");
+        ads.continueDialog.SetActive(false);
+        ads.rewardDialog.SetActive(true);
+        AllOnScreen("the choice of guns");
+        // Every gun the Playground carries has its button, one under another where the rows are short.
+        Assert.Equal(16, ads.rewardDialog.Children.Count(c => c.ActiveSelf && c.Get<ButtonWidget>() != null));
+    }
+}
