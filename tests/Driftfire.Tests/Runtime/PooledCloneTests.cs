@@ -96,7 +96,7 @@ public class PooledCloneTests
                     "SceneObject.PoolKey", "SceneObject.CloneRoot", "SceneObject.CloneParts", "SceneObject.Incarnation", "Collider.Id", "RigidBody.ListIndex",
                     "Collider.ListIndex", "MeshRenderer.WorldIndex", "ParticleEmitter.EmitterIndex", "Transform.worldStamp", "Transform.cachedParentStamp",
                     // The engine's own objects, compared by what they hold below.
-                    "RigidBody.Body", "RigidBody.WakesAtNextStep", "Collider.Shapes", "Collider.StaticBody",
+                    "RigidBody.Body", "RigidBody.WakesAtNextStep", "Collider.Shapes", "Collider.wrappedPrimitive", "Collider.StaticBody",
                     // A canvas focuses the first of its buttons that comes: the earlier of the two clones.
                     "Widget.Focused")
                 .Concat(EngineDifferences(fresh, again)).Select(d => $"{name}: {d}"));

@@ -157,6 +157,52 @@ public class TemplatePoolTests
         Assert.Equal(inEngine - 1, host.Runtime.Physics.Engine.RigidBodies.Count);
     }
 
+    /// <summary>
+    /// A collider off its body's origin is a placed shape around a primitive; a clone back from its pool
+    /// may wrap its old primitive again, but never one of a size its template does not have.
+    /// </summary>
+    [Theory]
+    [InlineData("same size")]
+    [InlineData("grown in its life")]
+    [InlineData("collider resized in its life")]
+    public void APlacedShapeComesBackAtItsTemplatesSize(string life)
+    {
+        var (host, _, _, _) = Arena();
+        var prototype = new SceneObject("Offset");
+        prototype.AddComponent(new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 0.5f, 0) });
+        prototype.AddComponent(new BoxCollider { Size = new Vector3(1, 0.2f, 2) });
+        prototype.AddComponent(new RigidBody { UseGravity = false });
+        var template = new Template("Offset", prototype);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        SceneObject CloneAt() => host.Runtime.Clone(template, new Vector3(3, 5, 0), turn);
+        Jitter2.LinearMath.JBoundingBox[] Boxes(SceneObject o)
+        {
+            host.Runtime.Physics.Flush();
+            return o.Get<RigidBody>().Body.Shapes.Select(shape => shape.WorldBoundingBox).ToArray();
+        }
+
+        host.Runtime.PoolTemplates = false;
+        var fresh = CloneAt();
+        var expected = Boxes(fresh);
+        host.Runtime.Destroy(fresh);
+        host.Runtime.PoolTemplates = true;
+        var first = CloneAt();
+        host.Step();
+        if (life == "grown in its life") first.Transform.LocalScale = new Vector3(3f);
+        if (life == "collider resized in its life") first.Get<SphereCollider>().Radius = 2f;
+        host.Step();
+        host.Runtime.Destroy(first);
+        host.Step(3);
+
+        var again = CloneAt();
+        Assert.Same(first, again);
+        Assert.Equal(expected, Boxes(again));
+        // It collides at that size: dropped onto the wall below, it comes to rest on it.
+        again.Get<RigidBody>().UseGravity = true;
+        host.StepSeconds(3f);
+        Assert.InRange(again.Transform.Position.Y, 0.5f, 2f);
+    }
+
     [Fact]
     public void NothingOfTheLastLifeStaysWithTheWorldOrTheNextLevel()
     {

@@ -72,6 +72,7 @@ public abstract class Collider : Component
     {
         DropEngineState();
         Shapes = new List<RigidBodyShape>();
+        wrappedPrimitive = null;
     }
 
     /// <summary>Reused from a pool: no engine shapes yet, in the list of its last life (emptied when it left the world).</summary>
@@ -92,13 +93,45 @@ public abstract class Collider : Component
         ListIndex = -1;
     }
 
-    /// <summary>Puts a primitive (already sized, scale included) at <see cref="Center"/> in the body frame.</summary>
-    internal void Place(RigidBodyShape primitive, Vector3 position, Quaternion rotation, Vector3 objectScale, bool mayUseOrigin, List<RigidBodyShape> into)
+    /// <summary>
+    /// Puts a primitive (already sized, scale included) at <see cref="Center"/> in the body frame: as it
+    /// is where it lands on the body's origin, otherwise wrapped in a placed shape.
+    /// </summary>
+    internal void Place<TPrimitive>(in TPrimitive primitive, Vector3 position, Quaternion rotation, Vector3 objectScale, bool mayUseOrigin, List<RigidBodyShape> into)
+        where TPrimitive : struct, IPrimitive
     {
         var translation = position + Vector3.Transform(center * objectScale, rotation);
         bool atOrigin = translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
-        if (mayUseOrigin && atOrigin) into.Add(primitive);
-        else into.Add(new ColliderShape(this, primitive, translation.ToJ(), JitterMath.RotationScale(rotation, Vector3.One)));
+        if (mayUseOrigin && atOrigin) { into.Add(primitive.MakeOwn(this)); return; }
+        into.Add(new ColliderShape(this, Wrapped(primitive), translation.ToJ(), JitterMath.RotationScale(rotation, Vector3.One)));
+    }
+
+    /// <summary>
+    /// The primitive inside a placed shape never enters the engine itself, so a clone back from its pool
+    /// wraps the one it kept when the size is the same. Taking the id that a new primitive would have
+    /// taken keeps every later shape's id what it is in unpooled play: the engine orders contacts by them.
+    /// </summary>
+    private RigidBodyShape Wrapped<TPrimitive>(in TPrimitive primitive) where TPrimitive : struct, IPrimitive
+    {
+        if (wrappedPrimitive != null && primitive.Fits(wrappedPrimitive))
+        {
+            Jitter2.World.RequestId();
+            return wrappedPrimitive;
+        }
+        return wrappedPrimitive = primitive.MakeBare();
+    }
+
+    /// <summary>The primitive that this collider's last placed shape wrapped.</summary>
+    [KeptOnReuse] private RigidBodyShape? wrappedPrimitive;
+
+    /// <summary>A primitive's kind and size, made into an engine shape only when one is needed.</summary>
+    internal interface IPrimitive
+    {
+        /// <summary>A shape that answers for the collider in the engine.</summary>
+        RigidBodyShape MakeOwn(Collider collider);
+        /// <summary>A shape to wrap.</summary>
+        RigidBodyShape MakeBare();
+        bool Fits(RigidBodyShape kept);
     }
 
     /// <summary>Sizes below this are treated as this, so a squashed collider still makes a valid shape.</summary>

@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         var s = size * scale;
-        Place(new ColliderBox(this, new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z))), position, rotation, scale, mayUseOrigin, into);
+        Place(new Box(new JVector(Positive(s.X), Positive(s.Y), Positive(s.Z))), position, rotation, scale, mayUseOrigin, into);
     }
 }
 
@@ -38,7 +38,7 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        Place(new ColliderSphere(this, Positive(radius * s)), position, rotation, scale, mayUseOrigin, into);
+        Place(new Sphere(Positive(radius * s)), position, rotation, scale, mayUseOrigin, into);
     }
 }
 
@@ -65,7 +65,7 @@ public sealed class CapsuleCollider : Collider
         // The caps stay round: the radius takes the larger sideways scale, the length the Y scale.
         float r = Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         float length = MathF.Max(0f, MathF.Abs(height * scale.Y) - 2f * r);
-        Place(new ColliderCapsule(this, r, length), position, rotation, scale, mayUseOrigin, into);
+        Place(new Capsule(r, length), position, rotation, scale, mayUseOrigin, into);
     }
 }
 
@@ -90,6 +90,36 @@ public sealed class CylinderCollider : Collider
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool mayUseOrigin, List<RigidBodyShape> into)
     {
         float r = Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        Place(new ColliderCylinder(this, Positive(height * scale.Y), r), position, rotation, scale, mayUseOrigin, into);
+        Place(new Cylinder(Positive(height * scale.Y), r), position, rotation, scale, mayUseOrigin, into);
     }
+}
+
+// The sizes of the four primitives, for Collider.Place.
+
+internal readonly record struct Box(JVector Size) : Collider.IPrimitive
+{
+    public RigidBodyShape MakeOwn(Collider collider) => new ColliderBox(collider, Size);
+    public RigidBodyShape MakeBare() => new BoxShape(Size);
+    public bool Fits(RigidBodyShape kept) => kept is BoxShape box && box.Size == Size;
+}
+
+internal readonly record struct Sphere(float Radius) : Collider.IPrimitive
+{
+    public RigidBodyShape MakeOwn(Collider collider) => new ColliderSphere(collider, Radius);
+    public RigidBodyShape MakeBare() => new SphereShape(Radius);
+    public bool Fits(RigidBodyShape kept) => kept is SphereShape sphere && sphere.Radius == Radius;
+}
+
+internal readonly record struct Capsule(float Radius, float Length) : Collider.IPrimitive
+{
+    public RigidBodyShape MakeOwn(Collider collider) => new ColliderCapsule(collider, Radius, Length);
+    public RigidBodyShape MakeBare() => new CapsuleShape(Radius, Length);
+    public bool Fits(RigidBodyShape kept) => kept is CapsuleShape capsule && capsule.Radius == Radius && capsule.Length == Length;
+}
+
+internal readonly record struct Cylinder(float Height, float Radius) : Collider.IPrimitive
+{
+    public RigidBodyShape MakeOwn(Collider collider) => new ColliderCylinder(collider, Height, Radius);
+    public RigidBodyShape MakeBare() => new CylinderShape(Height, Radius);
+    public bool Fits(RigidBodyShape kept) => kept is CylinderShape cylinder && cylinder.Height == Height && cylinder.Radius == Radius;
 }

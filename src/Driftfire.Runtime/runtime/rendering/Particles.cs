@@ -89,19 +89,18 @@ public sealed partial class Particles
         }
     }
 
-    /// <summary>Every particle goes; a buffer grown by a long session shrinks back to its first size.</summary>
-    public void Clear()
-    {
-        Count = 0;
-        if (live.Length > InitialCapacity) live = new Particle[InitialCapacity];
-    }
+    /// <summary>
+    /// Every particle goes. The buffer keeps its room: it never outgrows <see cref="MaxParticles"/>, and
+    /// the next level's first volley would otherwise grow it back step by step, garbage at each step.
+    /// </summary>
+    public void Clear() => Count = 0;
 
     /// <summary>Particles the buffer holds room for now.</summary>
     internal int Capacity => live.Length;
 
     private void Add(in Particle p)
     {
-        if (Count == live.Length) Array.Resize(ref live, live.Length * 2);
+        if (Count == live.Length) Array.Resize(ref live, Math.Min(live.Length * 2, MaxParticles));
         live[Count++] = p;
     }
 }
