@@ -6,12 +6,17 @@ namespace Driftfire.Tests.Playground;
 public class HudLayoutTests
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(600, 900)]
-    public void EveryHudWidgetIsOnScreenWhateverIsOpen(int width, int height)
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, true)]
+    [InlineData(600, 900, true)]
+    [InlineData(600, 900, false)]   // a phone held upright: the touch sticks and buttons too
+    public void EveryHudWidgetIsOnScreenWhateverIsOpen(int width, int height, bool mouse)
     {
-        var s = new PlaygroundSession(runtime => (runtime.Screen.Width, runtime.Screen.Height) = (width, height));
+        var s = new PlaygroundSession(runtime =>
+        {
+            (runtime.Screen.Width, runtime.Screen.Height) = (width, height);
+            runtime.Input.MousePresent = mouse;
+        });
         var hud = s.Scene.FindWithTag("UserInterface");
         var ads = hud.Get<AdCanvas>();
         void AllOnScreen(string what)
