@@ -61,6 +61,39 @@ public class ContactTests
         Assert.Equal(2, volume.Get<ContactLog>().Triggers.Count);
     }
 
+    [Theory]
+    [InlineData("solid box made a trigger")]
+    [InlineData("trigger placed later")]
+    [InlineData("trigger switched off and on")]
+    public void ATriggerThatAppearsInAWorldWithoutOneLetsBodiesThrough(string how)
+    {
+        SceneObject volume = null, ball = null;
+        var world = new PhysicsScene(w =>
+        {
+            if (how == "solid box made a trigger") volume = w.Box("Water", Vector3.Zero, new Vector3(4, 4, 4));
+            if (how == "trigger switched off and on") volume = w.Trigger("Water", Vector3.Zero, new Vector3(4, 4, 4));
+            ball = w.Ball("Ball", new Vector3(-6, 0, 0), 0.5f);
+            var body = ball.Get<RigidBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(5, 0, 0);
+        });
+        world.Step();
+        switch (how)
+        {
+            case "solid box made a trigger": volume.Get<Collider>().IsTrigger = true; break;
+            case "trigger placed later": volume = world.Trigger("Water", Vector3.Zero, new Vector3(4, 4, 4)); break;
+            case "trigger switched off and on":
+                volume.Get<Collider>().Enabled = false;
+                world.Step();
+                volume.Get<Collider>().Enabled = true;
+                break;
+        }
+        volume.AddComponent(new ContactLog());
+        world.Step(150);
+        Assert.True(ball.Transform.Position.X > 6f);
+        Assert.Single(volume.Get<ContactLog>().Triggers);
+    }
+
     [Fact]
     public void ABodyThatFallsAsleepInsideATriggerEntersOnlyOnce()
     {

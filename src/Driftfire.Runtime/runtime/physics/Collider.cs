@@ -47,6 +47,8 @@ public abstract class Collider : Component
     internal int ListIndex = -1;
     internal int AcknowledgedMoveVersion;
     internal int AcknowledgedScaleVersion;
+    /// <summary>Counted among the world's trigger colliders.</summary>
+    internal bool CountedAsTrigger;
 
     /// <summary>
     /// Adds this collider's engine shapes to <paramref name="into"/>, placed in a body frame where the
@@ -91,6 +93,7 @@ public abstract class Collider : Component
         CheckOverlapsQueued = false;
         Id = 0;
         ListIndex = -1;
+        CountedAsTrigger = false;
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        // Called for every touching pair in every step: most scenes hold no trigger at all.
+        if (!world.HasTriggers) return true;
         if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;

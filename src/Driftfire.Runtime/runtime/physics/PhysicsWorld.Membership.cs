@@ -27,21 +27,40 @@ public sealed partial class PhysicsWorld
     internal void ColliderEntered(Collider c)
     {
         if (c.Id == 0) c.Id = ++nextColliderId;
+        CountTrigger(c);
         Queue(c);
     }
 
     internal void ColliderLeft(Collider c)
     {
         c.Queued = false;
+        CountTrigger(c);
         Detach(c);
     }
 
     /// <summary>Size, centre or trigger flag changed: the collider is rebuilt before the next step or query.</summary>
     internal void ColliderChanged(Collider c)
     {
+        CountTrigger(c);
         if (!c.InWorld) return;
         Detach(c);
         Queue(c);
+    }
+
+    private int triggerColliders;
+
+    /// <summary>
+    /// Whether any trigger collider is in the world. Only a collider in the world has engine shapes,
+    /// so while there is none, no contact the engine finds needs holding back.
+    /// </summary>
+    internal bool HasTriggers => triggerColliders > 0;
+
+    private void CountTrigger(Collider c)
+    {
+        bool counts = c.InWorld && c.IsTrigger;
+        if (counts == c.CountedAsTrigger) return;
+        c.CountedAsTrigger = counts;
+        triggerColliders += counts ? 1 : -1;
     }
 
     internal void BodyEntered(RigidBody rb)
