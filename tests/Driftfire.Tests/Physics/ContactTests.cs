@@ -94,6 +94,37 @@ public class ContactTests
         Assert.Single(volume.Get<ContactLog>().Triggers);
     }
 
+    [Theory]
+    [InlineData("layers kept apart")]
+    [InlineData("pair ignored")]
+    public void ARuleThatKeepsBodiesApartTakesHoldInAWorldThatHadNone(string rule)
+    {
+        // The world stepped without any rule, so the engine asked no filter; the rule must still hold
+        // from the next step, and lifting it lets the two meet again.
+        SceneObject wall = null, ball = null;
+        var world = new PhysicsScene(w =>
+        {
+            wall = w.Box("Wall", Vector3.Zero, new Vector3(1, 4, 4), layer: 3);
+            ball = w.Ball("Ball", new Vector3(-4, 0, 0), 0.5f);
+            ball.AddComponent(new ContactLog());
+            ball.Get<RigidBody>().UseGravity = false;
+        });
+        world.Step(5);
+        if (rule == "layers kept apart") world.Physics.SetLayerCollision(0, 3, false);
+        else world.Physics.IgnoreCollisions(ball, wall);
+        ball.Get<RigidBody>().Velocity = new Vector3(5, 0, 0);
+        world.Step(100);
+        Assert.True(ball.Transform.Position.X > 2f, $"ball at x = {ball.Transform.Position.X}");
+        Assert.Empty(ball.Get<ContactLog>().Collisions);
+
+        if (rule == "layers kept apart") world.Physics.SetLayerCollision(0, 3, true);
+        else world.Physics.IgnoreCollisions(ball, wall, ignore: false);
+        ball.Get<RigidBody>().Velocity = new Vector3(-5, 0, 0);
+        world.Step(100);
+        Assert.True(ball.Transform.Position.X > 0.5f, $"ball at x = {ball.Transform.Position.X}");
+        Assert.Contains(ball.Get<ContactLog>().Collisions, c => c.Other == wall);
+    }
+
     [Fact]
     public void ABodyThatFallsAsleepInsideATriggerEntersOnlyOnce()
     {

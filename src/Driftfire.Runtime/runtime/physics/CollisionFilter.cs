@@ -8,6 +8,7 @@ namespace Driftfire.Runtime;
 /// Decides which shape pairs the engine looks at (layer table, ignored pairs) and keeps triggers
 /// from pushing: a trigger overlap is recorded for the world and gets no contact.
 /// Runs on the engine's worker threads during a multithreaded step: it only reads game state.
+/// The world hands it to the engine only for the steps where it has something to hold back.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -29,8 +30,6 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Called for every touching pair in every step: most scenes hold no trigger at all.
-        if (!world.HasTriggers) return true;
         if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;

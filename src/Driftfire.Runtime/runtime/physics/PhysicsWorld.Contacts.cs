@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld
 
     private void BeforeEngineStep()
     {
+        // The engine calls its filters for every overlapping pair in every step; while ours have
+        // nothing to hold back (no layer kept apart, no ignored pair, no trigger) it is not asked.
+        world.BroadPhaseFilter = FiltersPairs ? filter : null;
+        world.NarrowPhaseFilter = HasTriggers ? filter : null;
         contacts.BeginStep();
         bounces.Clear();
         triggers.BeginStep();

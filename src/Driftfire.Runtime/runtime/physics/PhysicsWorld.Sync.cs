@@ -96,7 +96,10 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<RigidBody> ByJoining = static (a, b) => a.ListIndex.CompareTo(b.ListIndex);
     private Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
 
-    /// <summary>Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.</summary>
+    /// <summary>
+    /// Awake bodies' poses go back to their transforms; flags the engine forgets while asleep are re-stated.
+    /// Runs inside the engine's step, while its workers are still awake after a threaded one.
+    /// </summary>
     private void WriteBack(bool threaded)
     {
         int count = world.RigidBodies.ActiveCount;
@@ -105,9 +108,6 @@ public sealed partial class PhysicsWorld
             writeBackBatch ??= batch => WriteBackRange(batch.Start, batch.End);
             var pool = Jitter2.Parallelization.ThreadPool.Instance;
             Jitter2.Parallelization.Parallel.ForBatch(0, count, pool.ThreadCount, writeBackBatch);
-            // The batch woke the engine's workers after its step had parked them; left awake they spin
-            // on every core until the next step, while the game draws.
-            if (world.ThreadModel == Jitter2.World.ThreadModelType.Regular) pool.PauseWorkers();
         }
         else WriteBackRange(0, count);
         // What touches the world's own lists runs here, on the main thread, in the order of the world's

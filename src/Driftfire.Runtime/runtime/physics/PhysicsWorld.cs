@@ -47,13 +47,12 @@ public sealed partial class PhysicsWorld
         world.Gravity = new Vector3(0, -9.81f, 0).ToJ();
         Array.Fill(layerCollisions, uint.MaxValue);
         filter = new CollisionFilter(this);
-        world.BroadPhaseFilter = filter;
-        world.NarrowPhaseFilter = filter;
         tunnelGuard = new TunnelGuard(world, filter);
         triggers = new TriggerOverlaps(world, filter);
         contacts = new StepContacts(ColliderOf);
         onBeginCollide = RecordBegin;
         onEndCollide = RecordEnd;
+        world.PostStep += AfterEngineSolve;
     }
 
     internal GameRuntime Runtime { get; }
@@ -119,7 +118,13 @@ public sealed partial class PhysicsWorld
             layerCollisions[a] &= ~(1u << b);
             layerCollisions[b] &= ~(1u << a);
         }
+        layersRestricted = Array.Exists(layerCollisions, row => row != uint.MaxValue);
     }
+
+    private bool layersRestricted;
+
+    /// <summary>Whether any pair of colliders is kept apart by the layer table or an ignored pair.</summary>
+    internal bool FiltersPairs => layersRestricted || ignoredPairs.Count != 0;
 
     public bool GetLayerCollision(int a, int b)
     {
@@ -197,15 +202,27 @@ public sealed partial class PhysicsWorld
             foreach (var b in bodies) b.ApplyDamping();
         }
         BeforeEngineStep();
-        bool threaded = UseThreads();
-        bool stepped = StepEngine(dt, threaded);
+        steppingThreaded = UseThreads();
+        bool stepped = StepEngine(dt, steppingThreaded);
         WokenByStep();
         if (!stepped) return;
-        if (GuardThinWalls) tunnelGuard.Check(swept, dt);
-        bounces.Apply();
-        WriteBack(threaded);
         SleepQueuedBodies();
         AfterEngineStep();
+    }
+
+    private bool steppingThreaded;
+
+    /// <summary>
+    /// The engine's last stage of a step that went through: it calls this before it parks its worker
+    /// threads, so a threaded write-back runs on threads that are still awake and nothing wakes them
+    /// again afterwards (left awake, they would spin on every core while the game draws).
+    /// </summary>
+    private void AfterEngineSolve(Jitter2.TimeStep step)
+    {
+        WokenByStep();
+        if (GuardThinWalls) tunnelGuard.Check(swept, step.StepDt);
+        bounces.Apply();
+        WriteBack(steppingThreaded);
     }
 
     /// <summary>
