@@ -159,4 +159,64 @@ public class LifecycleTests
         Assert.Equal(new[] { "first", "frame", "frame" }, probe.Seen);
         Assert.Same(probe.Object, host.Scene.FindWithTag("Pad"));
     }
+
+    public sealed class StepCounter : Behaviour
+    {
+        public int Frames, PhysicsSteps;
+        protected internal override void OnFrame() => Frames++;
+        protected internal override void OnPhysicsStep() => PhysicsSteps++;
+    }
+
+    public static TheoryData<string, Action<StepCounter, SceneObject>, Action<StepCounter, SceneObject>> StepStoppers => new()
+    {
+        { "disabled", (b, _) => b.Enabled = false, (b, _) => b.Enabled = true },
+        { "its object deactivated", (b, _) => b.Object.SetActive(false), (b, _) => b.Object.SetActive(true) },
+        { "its parent deactivated", (b, _) => b.Object.Parent.SetActive(false), (b, _) => b.Object.Parent.SetActive(true) },
+        { "moved under an inactive object", (b, shelf) => b.Object.SetParent(shelf), (_, shelf) => shelf.SetActive(true) },
+        { "disabled, then its object deactivated and enabled", (b, _) => { b.Enabled = false; b.Object.SetActive(false); b.Enabled = true; }, (b, _) => b.Object.SetActive(true) },
+        // Destruction takes effect at the end of the next frame, which still steps it.
+        { "its object destroyed", (b, _) => b.Runtime.Destroy(b.Object), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepStoppers))]
+    public void ABehaviourStepsExactlyWhileItIsEnabledOnAnActiveLiveObject(string change, Action<StepCounter, SceneObject> stop, Action<StepCounter, SceneObject> resume)
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        StepCounter counter = null;
+        SceneObject shelf = null;
+        host.Load("T", s =>
+        {
+            var parent = s.CreateObject("Parent");
+            counter = s.CreateObject("Child", parent).AddComponent(new StepCounter());
+            shelf = s.CreateObject("Shelf");
+            shelf.SetActive(false);
+        });
+        host.Step(2);
+        Assert.Equal((2, 2), (counter.Frames, counter.PhysicsSteps));
+
+        stop(counter, shelf);
+        host.Step(3);
+        int stepped = resume == null ? 3 : 2;
+        Assert.True((stepped, stepped) == (counter.Frames, counter.PhysicsSteps), $"{change}: stepped {counter.Frames} frames, {counter.PhysicsSteps} physics steps");
+        if (resume == null) return;
+        resume(counter, shelf);
+        host.Step(2);
+        Assert.True((4, 4) == (counter.Frames, counter.PhysicsSteps), $"{change}, then undone: stepped {counter.Frames} frames, {counter.PhysicsSteps} physics steps");
+    }
+
+    [Fact]
+    public void ABehaviourAddedToAnInactiveObjectStartsSteppingWhenItIsActivated()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        SceneObject box = null;
+        host.Load("T", s => { box = s.CreateObject("Box"); box.SetActive(false); });
+        host.Step();
+        var counter = box.AddComponent(new StepCounter());
+        host.Step(2);
+        Assert.Equal((0, 0), (counter.Frames, counter.PhysicsSteps));
+        box.SetActive(true);
+        host.Step(2);
+        Assert.Equal((2, 2), (counter.Frames, counter.PhysicsSteps));
+    }
 }

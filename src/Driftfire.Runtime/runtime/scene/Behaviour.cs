@@ -37,12 +37,26 @@ public abstract class Behaviour : Component
     internal bool StartPending => Stage == BehaviourStage.AwaitingFirstFrame;
     internal bool Removed => Stage == BehaviourStage.Removed;
 
-    internal void Advance(BehaviourStage to) => Lifecycle.Advance(ref Stage, to, this);
+    /// <summary>
+    /// Whether its frame and physics steps run now: running, enabled, on a live object active in the
+    /// hierarchy. Kept in step by every change to those, so the step loops read one field per behaviour.
+    /// </summary>
+    internal bool StepsNow { get; private set; }
+
+    internal override void RefreshSteps() =>
+        StepsNow = Stage == BehaviourStage.Running && Enabled && Object is { } o && o.ActiveInHierarchy && o.IsAlive;
+
+    internal void Advance(BehaviourStage to)
+    {
+        Lifecycle.Advance(ref Stage, to, this);
+        RefreshSteps();
+    }
 
     internal override void ResetLifecycle()
     {
         Moments = MomentSet.None;
         Stage = BehaviourStage.New;
+        StepsNow = false;
         StepsWhileBodyMoves = false;
         ParkedOn = null;
     }

@@ -25,9 +25,13 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            RefreshSteps();
             Runtime?.ComponentEnabledChanged(this);
         }
     }
+
+    /// <summary>Its enabled flag, its object's activity or its object's life changed (behaviours note whether they step).</summary>
+    internal virtual void RefreshSteps() { }
 
     internal bool InWorld;
 

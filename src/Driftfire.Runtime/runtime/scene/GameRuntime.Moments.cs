@@ -66,13 +66,28 @@ public sealed partial class GameRuntime
 
     private const string PhysicsStepName = "physics step", FrameName = "frame";
 
-    /// <summary>The physics step of one behaviour: the hottest call of the frame, so without the general dispatch.</summary>
-    private void RunPhysicsStep(Behaviour b)
+    /// <summary>
+    /// Every stepping behaviour's physics step: the hottest loop of the frame, so the error report's
+    /// state is set once for the loop and only the running behaviour changes per call. Whatever a step
+    /// runs inside itself (a clone's creation, say) puts that state back as it found it.
+    /// </summary>
+    private void RunPhysicsStepMoments()
     {
         var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (b, PhysicsStepName, null);
-        try { b.OnPhysicsStep(); }
-        catch (Exception e) { ReportError(b, PhysicsStepName, e); }
+        (runningMoment, runningKind) = (PhysicsStepName, null);
+        try
+        {
+            // Behaviours added by a step wait for the next one (they start first).
+            int count = physicsSteps.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = physicsSteps[i];
+                if (!b.StepsNow) continue;
+                runningBehaviour = b;
+                try { b.OnPhysicsStep(); }
+                catch (Exception e) { ReportError(b, PhysicsStepName, e); }
+            }
+        }
         finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
     }
 

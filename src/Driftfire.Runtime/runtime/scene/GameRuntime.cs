@@ -196,12 +196,7 @@ public sealed partial class GameRuntime
             Clock.InPhysicsStep = true;
             try
             {
-                int count = physicsSteps.Count;
-                for (int i = 0; i < count; i++)
-                {
-                    var b = physicsSteps[i];
-                    if (!b.StartPending && !b.Removed && b.IsActiveAndEnabled) RunPhysicsStep(b);
-                }
+                RunPhysicsStepMoments();
                 Physics.PushMovedTransforms();
                 Physics.Step(Clock.FixedStep);
                 Physics.DeliverContacts();
@@ -234,7 +229,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < count; i++)
         {
             var b = frameSteps[i];
-            if (b.ParkedOn != null || b.StartPending || b.Removed || !b.IsActiveAndEnabled) continue;
+            if (b.ParkedOn != null || !b.StepsNow) continue;
             RunFrameStep(b);
             if (b.StepsWhileBodyMoves) ParkIfStill(b);
         }

@@ -40,7 +40,11 @@ public sealed class SceneObject
     /// <summary>While the destruction is carried out (and after), its components stay out of every world.</summary>
     internal bool Leaving => Stage >= ObjectStage.Leaving;
 
-    internal void Advance(ObjectStage to) => Lifecycle.Advance(ref Stage, to, this);
+    internal void Advance(ObjectStage to)
+    {
+        Lifecycle.Advance(ref Stage, to, this);
+        RefreshComponentSteps();
+    }
 
     // ---- template pools (see TemplatePool) ----
 
@@ -86,7 +90,22 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every ancestor active, in a live scene.</summary>
-    public bool ActiveInHierarchy { get; private set; } = true;
+    public bool ActiveInHierarchy
+    {
+        get => activeInHierarchy;
+        private set
+        {
+            activeInHierarchy = value;
+            RefreshComponentSteps();
+        }
+    }
+
+    private bool activeInHierarchy = true;
+
+    private void RefreshComponentSteps()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].RefreshSteps();
+    }
 
     public GameRuntime? Runtime => Scene?.Runtime;
 
@@ -266,6 +285,7 @@ public sealed class SceneObject
     internal void ResetForReuse(SceneObject source, SceneObject? parent)
     {
         Lifecycle.Reborn(ref Stage, this);
+        RefreshComponentSteps();
         Incarnation++;
         Name = source.Name;
         Scene = null;
