@@ -160,10 +160,10 @@ public class PooledCloneTests
             foreach (var f in Fields(typeof(SceneObject)))
                 if (f.Name is not ("children" or "components" or "Stage" or "<Transform>k__BackingField")) Junk(o, f, stranger);
             foreach (var f in Fields(typeof(Transform)))
-                if (f.Name != "<Object>k__BackingField") Junk(o.Transform, f, stranger);
+                if (f.Name is not ("<Object>k__BackingField" or "children")) Junk(o.Transform, f, stranger);
             foreach (var c in o.Components)
                 foreach (var f in Fields(c.GetType()))
-                    if (f.Name != "<Object>k__BackingField") Junk(c, f, stranger);
+                    if (f.Name != "owner") Junk(c, f, stranger);
         }
     }
 

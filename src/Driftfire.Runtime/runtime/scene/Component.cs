@@ -11,9 +11,22 @@ public abstract class Component
     private bool enabled = true;
 
     // Set when the component is added to an object; only a component not yet added (or a fresh copy) lacks one: see IsAttached.
-    public SceneObject Object { get; internal set; } = null!;
+    public SceneObject Object
+    {
+        get => owner;
+        internal set
+        {
+            owner = value;
+            transform = value?.Transform!;
+        }
+    }
+
+    private SceneObject owner = null!;
+    // The owner's transform, one read away: every awake body's pose goes through it each step.
+    private Transform transform = null!;
+
     public bool IsAttached => Object != null;
-    public Transform Transform => Object.Transform;
+    public Transform Transform => transform ?? Object.Transform;
     // Null only while the object is outside a scene (a template prototype, a destroyed object); components act in a scene.
     public GameRuntime Runtime => Object?.Scene?.Runtime!;
 

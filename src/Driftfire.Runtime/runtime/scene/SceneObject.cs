@@ -16,13 +16,23 @@ public sealed class SceneObject
     public SceneObject(string name = "Object")
     {
         Name = name;
-        Transform = new Transform(this);
+        Transform = new Transform(this, children);
     }
 
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
     public Transform Transform { get; }
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => parent;
+        private set
+        {
+            parent = value;
+            Transform.Parent = value?.Transform;
+        }
+    }
+
+    private SceneObject? parent;
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 

@@ -14,10 +14,17 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) { Object = owner; }
+    internal Transform(SceneObject owner, List<SceneObject> children)
+    {
+        Object = owner;
+        this.children = children;
+    }
 
     public SceneObject Object { get; }
-    public Transform? Parent => Object.Parent?.Transform;
+    // Kept here rather than read through the object: the physics write-back stores every awake
+    // body's pose each step, and the fewer objects it touches the less of the engine's data it evicts.
+    public Transform? Parent { get; internal set; }
+    private readonly List<SceneObject> children;
 
     /// <summary>Raised to version on every move by game code; the physics world compares it.</summary>
     public int MoveVersion { get; private set; }
@@ -95,7 +102,7 @@ public sealed class Transform
 
     private void RefreshWorld()
     {
-        var parent = Object.Parent?.Transform;
+        var parent = Parent;
         long parentStamp = 0;
         if (parent != null)
         {
@@ -215,7 +222,6 @@ public sealed class Transform
     private void RedrawTree()
     {
         for (var r = FirstDrawn; r != null; r = r.NextOnObject) r.Changed();
-        var children = Object.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.RedrawTree();
     }
 
@@ -231,13 +237,11 @@ public sealed class Transform
             MoveWatcher.TransformMoved(this);
         }
         // Indexed: a foreach over the read-only list would allocate an enumerator on every move.
-        var children = Object.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.Moved();
     }
 
     private void MarkScaleTree()
     {
-        var children = Object.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Transform;
