@@ -18,9 +18,11 @@ internal static class FiniteValues
     /// or, for a component in no scene (a template being built), throws so the builder hears of it.
     /// Generic, so the value is boxed only when it is refused: velocities are set every frame.
     /// </summary>
-    public static bool Accept<T>(Component where, bool finite, string what, T value)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool Accept<T>(Component where, bool finite, string what, T value) => finite || Refuse(where, what, value);
+
+    private static bool Refuse<T>(Component where, string what, T value)
     {
-        if (finite) return true;
         string problem = $"{where.Object?.Path}: {what} {value} refused: not a finite number";
         var runtime = where.Runtime;
         if (runtime == null) throw new ArgumentOutOfRangeException(what, value, problem);

@@ -77,11 +77,12 @@ public sealed partial class GameRuntime
         (runningMoment, runningKind) = (PhysicsStepName, null);
         try
         {
-            // Behaviours added by a step wait for the next one (they start first).
-            int count = physicsSteps.Count;
-            for (int i = 0; i < count; i++)
+            // The list as it stands: behaviours added by a step wait for the next one (they start first),
+            // and nothing leaves the list before the frame's end.
+            var steps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(physicsSteps);
+            for (int i = 0; i < steps.Length; i++)
             {
-                var b = physicsSteps[i];
+                var b = steps[i];
                 if (!b.StepsNow) continue;
                 runningBehaviour = b;
                 try { b.OnPhysicsStep(); }
