@@ -88,4 +88,49 @@ public class UnreadableFaultTests
         Assert.Equal(10, host.Log.Count(LogLevel.Error));
         Assert.True(host.Log.Contains(LogLevel.Error, "/Odd ThrowsUnreadable frame: Unreadable"));
     }
+
+    private sealed class RefusesWhenMade : Behaviour
+    {
+        protected internal override void OnCreated() => Object.Get<RigidBody>().Velocity = new Vector3(float.NaN, 0, 0);
+    }
+
+    private sealed class BadPush : Behaviour
+    {
+        public Template Spawn;
+        public int Steps;
+        protected internal override void OnPhysicsStep()
+        {
+            var body = Object.Get<RigidBody>();
+            if (++Steps == 1) Clone(Spawn, Vector3.Zero, Quaternion.Identity);
+            body.AddForce(new Vector3(0, float.PositiveInfinity, 0));
+            if (Steps == 2) throw new InvalidOperationException("jammed");
+        }
+    }
+
+    [Fact]
+    public void ARefusalInAPhysicsStepNamesTheStepperEvenAfterAHandlerRanInsideIt()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        var prototype = new SceneObject("Dud");
+        prototype.AddComponent(new SphereCollider());
+        prototype.AddComponent(new RigidBody());
+        prototype.AddComponent(new RefusesWhenMade());
+        host.Load("T", s =>
+        {
+            var pusher = s.CreateObject("Pusher");
+            pusher.AddComponent(new SphereCollider());
+            pusher.AddComponent(new RigidBody());
+            pusher.AddComponent(new BadPush { Spawn = new Template("Dud", prototype) });
+        });
+        host.Step(2);
+        var errors = host.Log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        Assert.Equal(4, errors.Count);
+        Assert.StartsWith("/Dud RefusesWhenMade created:", errors[0]);
+        Assert.StartsWith("/Pusher BadPush physics step:", errors[1]);
+        Assert.StartsWith("/Pusher BadPush physics step:", errors[2]);
+        Assert.StartsWith("/Pusher BadPush physics step: InvalidOperationException: jammed", errors[3]);
+        // Outside any handler, a refusal is the runtime's own.
+        host.Scene.FindByPath("Pusher").Get<RigidBody>().AddForce(new Vector3(float.NaN, 0, 0));
+        Assert.Contains("runtime:", host.Log.Lines.Last(l => l.level == LogLevel.Error).text);
+    }
 }

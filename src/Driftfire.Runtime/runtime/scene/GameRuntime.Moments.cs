@@ -41,11 +41,17 @@ public sealed partial class GameRuntime
     private Behaviour? runningBehaviour;
     private string? runningMoment;
     private string? runningKind;
+    // While the physics-step loop runs and no handler inside it (each sets it to -1 and back): the place
+    // in the list of the behaviour stepping. The loop writes a number per call rather than a reference, which would pay the
+    // collector's write barrier ten thousand times a step in a big scene.
+    private int runningPhysicsStep = -1;
+
+    private Behaviour? RunningBehaviour => runningBehaviour ?? (runningPhysicsStep >= 0 ? physicsSteps[runningPhysicsStep] : null);
 
     private void Run(Behaviour b, MomentSet moment, in Collision collision = default, Collider? other = null)
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (b, MomentName(moment), null);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (b, MomentName(moment), null, -1);
         try
         {
             switch (moment)
@@ -61,20 +67,20 @@ public sealed partial class GameRuntime
             }
         }
         catch (Exception e) { ReportError(b, MomentName(moment), e); }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     private const string PhysicsStepName = "physics step", FrameName = "frame";
 
     /// <summary>
     /// Every stepping behaviour's physics step: the hottest loop of the frame, so the error report's
-    /// state is set once for the loop and only the running behaviour changes per call. Whatever a step
-    /// runs inside itself (a clone's creation, say) puts that state back as it found it.
+    /// state is set once for the loop and only the running behaviour's place changes per call. Whatever
+    /// a step runs inside itself (a clone's creation, say) puts that state back as it found it.
     /// </summary>
     private void RunPhysicsStepMoments()
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningMoment, runningKind) = (PhysicsStepName, null);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (null, PhysicsStepName, null, -1);
         try
         {
             // The list as it stands: behaviours added by a step wait for the next one (they start first),
@@ -84,21 +90,21 @@ public sealed partial class GameRuntime
             {
                 var b = steps[i];
                 if (!b.StepsNow) continue;
-                runningBehaviour = b;
+                runningPhysicsStep = i;
                 try { b.OnPhysicsStep(); }
                 catch (Exception e) { ReportError(b, PhysicsStepName, e); }
             }
         }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     private void RunFrameStep(Behaviour b)
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (b, FrameName, null);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (b, FrameName, null, -1);
         try { b.OnFrame(); }
         catch (Exception e) { ReportError(b, FrameName, e); }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     /// <summary>Runs a handler under the error report; false when it failed.</summary>
@@ -110,31 +116,31 @@ public sealed partial class GameRuntime
     /// </summary>
     internal bool Guard(Behaviour owner, string? kind, string operation, Action action)
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (owner, operation, kind, -1);
         try { action(); return true; }
         catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     /// <summary>The same, for a handler given its subject as an argument: the caller needs no closure.</summary>
     internal bool Guard<T>(Behaviour? owner, string? kind, string operation, Action<T> action, T argument)
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (owner, operation, kind, -1);
         try { action(argument); return true; }
         catch (Exception e) { ReportError(owner, Labelled(kind, operation), e); return false; }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     /// <summary>The same for a handler with a result, which is default when it failed.</summary>
     internal bool Guard<T, TResult>(Behaviour owner, string? kind, string operation, Func<T, TResult> function, T argument, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TResult result)
     {
-        var (outerBehaviour, outerMoment, outerKind) = (runningBehaviour, runningMoment, runningKind);
-        (runningBehaviour, runningMoment, runningKind) = (owner, operation, kind);
+        var (outerBehaviour, outerMoment, outerKind, outerStep) = (runningBehaviour, runningMoment, runningKind, runningPhysicsStep);
+        (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (owner, operation, kind, -1);
         try { result = function(argument); return true; }
         catch (Exception e) { result = default; ReportError(owner, Labelled(kind, operation), e); return false; }
-        finally { (runningBehaviour, runningMoment, runningKind) = (outerBehaviour, outerMoment, outerKind); }
+        finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
     }
 
     internal static string Labelled(string? kind, string operation) => kind == null ? operation : $"{kind} {operation}";
@@ -157,7 +163,7 @@ public sealed partial class GameRuntime
     /// </summary>
     internal void ReportRefusal(Component? subject, string problem)
     {
-        if (runningBehaviour != null) WriteReport(runningBehaviour, Labelled(runningKind, runningMoment!), problem);
+        if (RunningBehaviour is { } running) WriteReport(running, Labelled(runningKind, runningMoment!), problem);
         else WriteReport(subject, "runtime", problem);
     }
 
