@@ -69,7 +69,7 @@ public sealed class InstantReplay : Behaviour
 
     private void Play()
     {
-        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to replay yet", 2f); return; }
+        if (history.FrameCount < 2) { userInterface?.SetMessageForRealTime("Nothing to replay yet", 2f); return; }
         view ??= new FrozenView(this);
         if (!view.Enter(hideScene: true)) return;
         history.Recording = false;
@@ -128,7 +128,7 @@ public sealed class InstantReplay : Behaviour
     private void Save()
     {
         if (saving != null) return;
-        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to save yet", 2f); return; }
+        if (history.FrameCount < 2) { userInterface?.SetMessageForRealTime("Nothing to save yet", 2f); return; }
         var name = "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
         var path = Files.PathOf(name);
         var write = DrawnHistoryFile.Snapshot(history, Scenes.ActiveSceneName);
@@ -149,12 +149,12 @@ public sealed class InstantReplay : Behaviour
         if (done.IsCompletedSuccessfully)
         {
             Log.Info($"Saved the instant replay to {done.Result}");
-            userInterface?.SetMessage("Saved the last 30 seconds: " + Path.GetFileName(done.Result), 3f);
+            userInterface?.SetMessageForRealTime("Saved the last 30 seconds: " + Path.GetFileName(done.Result), 3f);
         }
         else
         {
             Log.Warning($"Could not save the instant replay: {done.Exception?.GetBaseException().Message}");
-            userInterface?.SetMessage("Could not save the replay", 3f);
+            userInterface?.SetMessageForRealTime("Could not save the replay", 3f);
         }
     }
 }
