@@ -37,10 +37,15 @@ public static class ControlsGuide
     /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>
     private static string Fly(KeyBindings b)
     {
-        string[] order = { KeyBindings.FlyForward, KeyBindings.FlyLeft, KeyBindings.FlyBack, KeyBindings.FlyRight };
-        string Slot(int slot) => string.Join(" ", order.Select(n => b.Key(n, slot)).Where(k => k != KeyCode.None).Select(KeyNames.Of));
-        var sets = new[] { Slot(0), Slot(1) }.Where(s => s.Length > 0).ToList();
+        var sets = new[] { FlyKeys(b, 0), FlyKeys(b, 1) }.Where(s => s.Length > 0).ToList();
         return sets.Count == 0 ? KeyNames.Unbound : string.Join(" / ", sets);
+    }
+
+    /// <summary>One slot's fly keys in keyboard order, "W A S D"; empty when the slot holds none.</summary>
+    public static string FlyKeys(KeyBindings b, int slot)
+    {
+        string[] order = { KeyBindings.FlyForward, KeyBindings.FlyLeft, KeyBindings.FlyBack, KeyBindings.FlyRight };
+        return string.Join(" ", order.Select(n => b.Key(n, slot)).Where(k => k != KeyCode.None).Select(KeyNames.Of));
     }
 
     /// <summary>The lines for this device: the actions, and beside each how it is done.</summary>

@@ -118,6 +118,22 @@ public class InstantReplayTests
         Assert.Empty(s.Errors);
     }
 
+    [Theory]
+    [InlineData("", false, "Fly with W A S D and the mouse. F10 or Esc: back to the game")]
+    [InlineData("", true, "Fly with W A S D and the mouse.\nF10 or Esc: back to the game")]
+    [InlineData("PlayReplay=K Vertical+=I", false, "Fly with I A S D and the mouse. K or Esc: back to the game")]
+    [InlineData("PlayReplay=", false, "Fly with W A S D and the mouse. Esc: back to the game")]
+    public void TheReplayHintNamesThePlayersOwnKeys(string rebinds, bool narrow, string hint)
+    {
+        var bindings = new KeyBindings();
+        foreach (var entry in rebinds.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, key) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            bindings.Bind(name, 0, key == "" ? KeyCode.None : Enum.Parse<KeyCode>(key));
+        }
+        Assert.Equal(hint, InstantReplay.Hint(bindings, narrow));
+    }
+
     [Fact]
     public void FrozenTimeIsLeftOutSoPlaybackMovesFromTheStart()
     {
