@@ -20,12 +20,13 @@ public static class ControlsGuide
         new("Look", _ => "Mouse", "Drag on the right"),
         new("Fly", b => Fly(b), "Stick on the left half"),
         new("Fire", b => KeyNames.OfBinding(b, KeyBindings.Fire), "Fire button"),
-        new("Switch guns", b => "Scroll wheel, " + KeyNames.OfBinding(b, KeyBindings.SwitchWeapons), "< and > buttons"),
+        new("Switch guns", b => KeyNames.IsBound(b, KeyBindings.SwitchWeapons) ? "Scroll wheel, " + KeyNames.OfBinding(b, KeyBindings.SwitchWeapons) : "Scroll wheel", "< and > buttons"),
         new("Pause", b => KeyNames.OfBinding(b, KeyBindings.Pause), "Pause button"),
         new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
         new("Slow motion", b => KeyNames.OfBinding(b, KeyBindings.SlowMotion), null),
-        // Photo mode's camera flies on the fly keys, with fixed keys for up, down and speed.
-        new("Photo mode", b => KeyNames.OfBinding(b, KeyBindings.PhotoMode) + ", then E/Q up/down, Shift fast", null),
+        // Photo mode's camera flies on the fly keys, with fixed keys for up, down and speed; those
+        // are only worth telling when there is a key into photo mode.
+        new("Photo mode", b => KeyNames.IsBound(b, KeyBindings.PhotoMode) ? KeyNames.OfBinding(b, KeyBindings.PhotoMode) + ", then E/Q up/down, Shift fast" : KeyNames.Unbound, null),
         new("Instant replay", b => KeyNames.OfBinding(b, KeyBindings.PlayReplay) + ", save it: " + KeyNames.OfBinding(b, KeyBindings.SaveReplay), null),
         new("Free ammo (video)", b => KeyNames.OfBinding(b, KeyBindings.FreeAmmo), "Free ammo button"),
         // The desktop program's own keys (not rebindable).
@@ -36,11 +37,15 @@ public static class ControlsGuide
     /// <summary>The four fly keys as the keyboard shows them: "W A S D / Up Left Down Right".</summary>
     private static string Fly(KeyBindings b)
     {
+        var sets = new[] { FlyKeys(b, 0), FlyKeys(b, 1) }.Where(s => s.Length > 0).ToList();
+        return sets.Count == 0 ? KeyNames.Unbound : string.Join(" / ", sets);
+    }
+
+    /// <summary>One slot's fly keys in keyboard order, "W A S D"; empty when the slot holds none.</summary>
+    public static string FlyKeys(KeyBindings b, int slot)
+    {
         string[] order = { KeyBindings.FlyForward, KeyBindings.FlyLeft, KeyBindings.FlyBack, KeyBindings.FlyRight };
-        string Slot(int slot) => string.Join(" ", order.Select(n => b.Key(n, slot)).Where(k => k != KeyCode.None).Select(KeyNames.Of));
-        var first = Slot(0);
-        var second = Slot(1);
-        return second.Length == 0 ? first : first + " / " + second;
+        return string.Join(" ", order.Select(n => b.Key(n, slot)).Where(k => k != KeyCode.None).Select(KeyNames.Of));
     }
 
     /// <summary>The lines for this device: the actions, and beside each how it is done.</summary>

@@ -5,6 +5,9 @@ namespace Driftfire.Game;
 /// <summary>How keys and mouse buttons are written on the game's screens.</summary>
 public static class KeyNames
 {
+    /// <summary>What a binding without a key reads as, on the keyboard panel and the controls card alike.</summary>
+    public const string Unbound = "unbound";
+
     public static string Of(KeyCode key) => key switch
     {
         KeyCode.None => "-",
@@ -27,10 +30,12 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
-    /// <summary>A binding's keys, "W / Up"; "-" when it has none.</summary>
+    /// <summary>A binding's keys, "W / Up"; <see cref="Unbound"/> when it has none.</summary>
     public static string OfBinding(KeyBindings bindings, string name)
     {
         var keys = bindings.KeysOf(name).Select(Of).ToList();
-        return keys.Count == 0 ? "-" : string.Join(" / ", keys);
+        return keys.Count == 0 ? Unbound : string.Join(" / ", keys);
     }
+
+    public static bool IsBound(KeyBindings bindings, string name) => bindings.KeysOf(name).Any();
 }

@@ -14,7 +14,7 @@ namespace Driftfire.Game;
 public sealed class KeyboardControls : Behaviour
 {
     public const string WaitingLabel = "press a key…";
-    public const string UnboundLabel = "unbound";
+    public const string UnboundLabel = KeyNames.Unbound;
 
     private static readonly Color LostFill = new(0.42f, 0.18f, 0.17f);
     private static readonly Color LostText = new(1f, 0.72f, 0.62f);

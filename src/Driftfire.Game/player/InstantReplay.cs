@@ -63,13 +63,24 @@ public sealed class InstantReplay : Behaviour
         float scale = Screen.LayoutScale;
         double behind = history.Frame(history.FrameCount - 1).PlayTime - history.Frame(shown).PlayTime;
         var pass = Runtime.Rendering.ScreenPass;
-        pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 26f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));
-        pass.DrawText(24f * scale, 52f * scale, "Fly with W A S D and the mouse. F10 or Esc: back to the game", 17f * scale, new Color(1f, 1f, 1f, 0.8f));
+        pass.DrawText(24f * scale, 20f * scale, "REPLAY  -" + behind.ToString("0.0", CultureInfo.InvariantCulture) + " s", 32f * scale, new Color(1f, 0.45f, 0.4f, 0.95f));
+        // At the HUD's text size the hint fills about 660 reference pixels: a narrower window (portrait) gets it in two lines.
+        bool narrow = Screen.Width < 760f * scale;
+        pass.DrawText(24f * scale, 62f * scale, Hint(Input.Bindings, narrow), 24f * scale, new Color(1f, 1f, 1f, 0.95f));
+    }
+
+    /// <summary>How to fly and leave, with the player's own keys.</summary>
+    public static string Hint(KeyBindings bindings, bool narrow)
+    {
+        var fly = ControlsGuide.FlyKeys(bindings, 0);
+        if (fly.Length == 0) fly = ControlsGuide.FlyKeys(bindings, 1);
+        var back = bindings.KeysOf(KeyBindings.PlayReplay).Any() ? KeyNames.OfBinding(bindings, KeyBindings.PlayReplay) + " or Esc" : "Esc";
+        return (fly.Length > 0 ? "Fly with " + fly + " and the mouse." : "Turn with the mouse.") + (narrow ? "\n" : " ") + back + ": back to the game";
     }
 
     private void Play()
     {
-        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to replay yet", 2f); return; }
+        if (history.FrameCount < 2) { userInterface?.SetMessageForRealTime("Nothing to replay yet", 2f); return; }
         view ??= new FrozenView(this);
         if (!view.Enter(hideScene: true)) return;
         history.Recording = false;
@@ -128,7 +139,7 @@ public sealed class InstantReplay : Behaviour
     private void Save()
     {
         if (saving != null) return;
-        if (history.FrameCount < 2) { userInterface?.SetMessage("Nothing to save yet", 2f); return; }
+        if (history.FrameCount < 2) { userInterface?.SetMessageForRealTime("Nothing to save yet", 2f); return; }
         var name = "replay-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".replay";
         var path = Files.PathOf(name);
         var write = DrawnHistoryFile.Snapshot(history, Scenes.ActiveSceneName);
@@ -149,12 +160,12 @@ public sealed class InstantReplay : Behaviour
         if (done.IsCompletedSuccessfully)
         {
             Log.Info($"Saved the instant replay to {done.Result}");
-            userInterface?.SetMessage("Saved the last 30 seconds: " + Path.GetFileName(done.Result), 3f);
+            userInterface?.SetMessageForRealTime("Saved the last 30 seconds: " + Path.GetFileName(done.Result), 3f);
         }
         else
         {
             Log.Warning($"Could not save the instant replay: {done.Exception?.GetBaseException().Message}");
-            userInterface?.SetMessage("Could not save the replay", 3f);
+            userInterface?.SetMessageForRealTime("Could not save the replay", 3f);
         }
     }
 }

@@ -24,11 +24,16 @@ public sealed class SlowMotion : Behaviour
 
     protected override void OnDestroyed() => Runtime.Audio.Pitch = 1f;
 
-    /// <summary>A quiet label at the top while play is slowed, so the player knows why.</summary>
+    /// <summary>The label's top, in reference pixels: just under the HUD's message line, which ends at 64.</summary>
+    public const float LabelTop = 72f;
+    /// <summary>The label's letter size, in reference pixels: the HUD's score lines' size.</summary>
+    public const float LabelSize = 26f;
+
+    /// <summary>A label at the top while play is slowed, so the player knows why.</summary>
     protected override void OnScreenPass()
     {
         if (!IsSlow) return;
         float scale = Screen.LayoutScale;
-        Runtime.Rendering.ScreenPass.DrawText(Screen.Width * 0.5f - 62f * scale, 70f * scale, "SLOW MOTION", 20f * scale, new Color(0.82f, 0.93f, 1f, 1f));
+        Runtime.Rendering.ScreenPass.DrawTextCentred(Screen.Width * 0.5f, LabelTop * scale, "SLOW MOTION", LabelSize * scale, new Color(0.82f, 0.93f, 1f, 1f));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Driftfire.Runtime;
 
@@ -57,6 +58,24 @@ public sealed class UserInterface : Behaviour
     }
 
     private void ClearMessage() => messageText.Text = "";
+
+    /// <summary>
+    /// Shows the message for its seconds of real time, paused or not: for notes from the game's own
+    /// tools (the instant replay), whose frozen time would otherwise keep a note on screen long after.
+    /// A newer message in the meantime is left alone.
+    /// </summary>
+    public void SetMessageForRealTime(string message, float seconds)
+    {
+        messageText.Text = message;
+        StopRoutine(nameof(ClearMessageInRealTime));
+        StartRoutine(nameof(ClearMessageInRealTime), (message, seconds));
+    }
+
+    private IEnumerator ClearMessageInRealTime((string message, float seconds) shown)
+    {
+        yield return Wait.RealSeconds(shown.seconds);
+        if (messageText.Text == shown.message) messageText.Text = "";
+    }
 
     public void SetWeaponText(string inText) => weaponText.Text = inText;
 

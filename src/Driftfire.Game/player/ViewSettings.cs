@@ -26,7 +26,7 @@ public sealed class ViewSettings : Behaviour
 
     protected override void OnFrame()
     {
-        // The window may have changed shape; the horizontal angle stays what the player chose.
+        // The window may have changed shape.
         ApplyFieldOfView();
         if (Time.TimeScale <= 0f) return;
         if (keepHorizonLevel || Input.GetBindingDown(KeyBindings.LevelView)) LevelHorizon();
@@ -36,8 +36,22 @@ public sealed class ViewSettings : Behaviour
     {
         if (view == null) return;
         float aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
-        view.FieldOfView = VerticalFieldOfView(DisplaySettings.StoredFieldOfView(Settings), aspect);
+        view.FieldOfView = CameraFieldOfView(DisplaySettings.StoredFieldOfView(Settings), aspect);
     }
+
+    /// <summary>
+    /// The camera's vertical angle for the chosen one, which is the horizontal angle of a 16:9
+    /// screen. The angle across the window's shorter side stays what it is there: a wider window
+    /// sees more at the sides, a 4:3 one less, and a portrait one keeps the width a square window
+    /// shows and sees more above and below (a 9:16 window shows the 16:9 view turned on its side).
+    /// </summary>
+    public static float CameraFieldOfView(float chosenDegrees, float aspect)
+    {
+        float shorterSide = VerticalFieldOfView(chosenDegrees, WideAspect);
+        return aspect >= 1f ? shorterSide : VerticalFieldOfView(shorterSide, aspect);
+    }
+
+    private const float WideAspect = 16f / 9f;
 
     /// <summary>The camera's vertical angle for a horizontal one on a screen of this shape.</summary>
     public static float VerticalFieldOfView(float horizontalDegrees, float aspect) =>

@@ -64,7 +64,8 @@ public sealed class WildcardButton : Behaviour
         var shown = (Input.MousePresent, Input.Bindings.Key(KeyBindings.FreeAmmo, 0), Input.Bindings.Key(KeyBindings.FreeAmmo, 1));
         if (shown == keyShown) return;
         keyShown = shown;
-        button.Label = Input.MousePresent ? label + "  [" + KeyNames.OfBinding(Input.Bindings, KeyBindings.FreeAmmo) + "]" : label;
+        bool keyed = Input.MousePresent && KeyNames.IsBound(Input.Bindings, KeyBindings.FreeAmmo);
+        button.Label = keyed ? label + "  [" + KeyNames.OfBinding(Input.Bindings, KeyBindings.FreeAmmo) + "]" : label;
     }
 
     private bool ActiveGunLow()

@@ -5,9 +5,11 @@ namespace Driftfire.Desktop;
 /// <summary>
 /// The projection of what the player holds (the objects under the camera, such as the gun). It is
 /// drawn after the world, in a depth range of its own in front of everything, so it never sinks into
-/// a wall. It keeps its place on screen whatever the window's shape: in a narrow or portrait window
-/// it is sized by the width as a 16:9 window of that width would show it, and shifted so its anchor
-/// (the held object's place under the camera) lands where it does on a 16:9 screen.
+/// a wall. It keeps its look whatever the window's shape: as big against the window's shorter side
+/// as on a 16:9 screen (which is the world's own scale, the camera keeping its angle across that
+/// side), with its anchor (the held object's place under the camera) as far across the window and as
+/// high above its bottom edge, counted in that side, as there. On a 16:9 screen it is the scene's own
+/// projection.
 /// </summary>
 internal static class HeldView
 {
@@ -20,12 +22,15 @@ internal static class HeldView
     public static Matrix4x4 Projection(float fovDegrees, float aspect, Vector3 anchor)
     {
         float f = 1f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        float sx = f / MathF.Max(aspect, ReferenceAspect);
-        float sy = f * MathF.Min(1f, aspect / ReferenceAspect);
+        // The scene's own scales, as in its perspective.
+        float sx = f / aspect, sy = f;
+        // The scale across the shorter side, which a 16:9 screen has across its height.
+        float shorter = f / MathF.Min(aspect, 1f);
         float depth = MathF.Max(anchor.Z, Near);
-        // Where the anchor is on a 16:9 screen, and the shift that puts it there on this one.
-        float shiftX = anchor.X / depth * (f / ReferenceAspect - sx);
-        float shiftY = anchor.Y / depth * (f - sy);
+        // Across, the anchor goes where a 16:9 screen shows it. Up, the view's centre-line sits half
+        // the shorter side above the bottom edge, as on a 16:9 screen: lower in a portrait window.
+        float shiftX = anchor.X / depth * (shorter / ReferenceAspect - sx);
+        float shiftY = MathF.Min(aspect, 1f) - 1f;
         float z = (Far + Near) / (Far - Near), w = -2f * Far * Near / (Far - Near);
         // The held pass's own depth, squeezed into the front of the buffer: ndc' = -1 + share * (ndc + 1).
         float zScale = DepthShare, zOffset = DepthShare - 1f;

@@ -148,7 +148,10 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(d.Rect.X, d.Rect.Y, d.Rect.Width, d.Rect.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
             }
             else if (d.Text != null)
-                Letters(font, d.Text, new Vector2(d.Rect.X, d.Rect.Y), d.Rect.Height, d.Color, shadow: false, outline: true);
+            {
+                float x = d.Centred ? MathF.Round(d.Rect.X - Raylib.MeasureTextEx(font, d.Text, d.Rect.Height, 0).X / 2) : d.Rect.X;
+                Letters(font, d.Text, new Vector2(x, d.Rect.Y), d.Rect.Height, d.Color, shadow: false, outline: true);
+            }
         }
     }
 

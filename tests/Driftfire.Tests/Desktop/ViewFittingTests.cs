@@ -1,4 +1,5 @@
 using Driftfire.Desktop;
+using Driftfire.Game;
 
 namespace Driftfire.Tests.Desktop;
 
@@ -13,24 +14,38 @@ public class ViewFittingTests
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(600, 900)]
-    [InlineData(500, 700)]
-    [InlineData(2560, 1080)]
-    public void TheHeldGunKeepsItsPlaceAndStaysInFrontOnAnyWindowShape(int width, int height)
+    /// <summary>A camera-space point as pixels from the window's bottom-left corner.</summary>
+    private static Vector2 Pixels(Matrix4x4 projection, Vector3 viewPoint, int width, int height)
     {
-        float aspect = width / (float)height;
-        var held = HeldView.Projection(70f, aspect, GunPivot);
-        var reference = HeldView.Projection(70f, HeldView.ReferenceAspect, GunPivot);
-        // The pivot lands where it does on a 16:9 screen.
-        var pivot = Ndc(held, GunPivot);
-        var pivotAt169 = Ndc(reference, GunPivot);
-        Assert.Equal(pivotAt169.X, pivot.X, 3);
-        Assert.Equal(pivotAt169.Y, pivot.Y, 3);
+        var ndc = Ndc(projection, viewPoint);
+        return new Vector2((ndc.X + 1f) * 0.5f * width, (ndc.Y + 1f) * 0.5f * height);
+    }
+
+    [Theory]
+    [InlineData(960, 720)]
+    [InlineData(450, 700)]
+    [InlineData(720, 1280)]
+    [InlineData(600, 900)]
+    [InlineData(2560, 1080)]
+    [InlineData(1000, 1000)]
+    public void TheHeldGunSitsBottomRightAtTheSameSizeAgainstTheShorterSideOnAnyWindowShape(int width, int height)
+    {
+        // The player's camera at the default angle, as the game sets it for each shape.
+        const float chosen = 100f;
+        float aspect = width / (float)height, shorter = Math.Min(width, height);
+        var held = HeldView.Projection(ViewSettings.CameraFieldOfView(chosen, aspect), aspect, GunPivot);
+        var wide = HeldView.Projection(ViewSettings.CameraFieldOfView(chosen, 16f / 9f), 16f / 9f, GunPivot);
+        // The pivot is as far across as on a 16:9 screen, and as high above the bottom counted in the shorter side.
+        var pivot = Pixels(held, GunPivot, width, height);
+        var pivotWide = Pixels(wide, GunPivot, 1280, 720);
+        Assert.Equal(pivotWide.X / 1280f, pivot.X / width, 3);
+        Assert.Equal(pivotWide.Y / 720f, pivot.Y / shorter, 3);
+        Assert.True(pivot.X > 0.6f * width && pivot.Y < 0.25f * height, $"bottom right: {pivot}");
+        // As big against the shorter side, and undistorted.
+        foreach (var step in new[] { new Vector3(0.1f, 0, 0), new Vector3(0, 0.1f, 0) })
+            Assert.Equal((Pixels(wide, GunPivot + step, 1280, 720) - pivotWide).Length() / 720f, (Pixels(held, GunPivot + step, width, height) - pivot).Length() / shorter, 3);
         // The gun's body round its pivot is on screen (its grip may run off the bottom edge, as on
-        // 16:9), undistorted, and in the front share of the depth buffer, ahead of anything in the
-        // world 0.11 m away.
+        // 16:9) and in the front share of the depth buffer, ahead of anything in the world 0.11 m away.
         float worldNear = Ndc(ViewMath.Perspective(70f, aspect, 0.1f, 1000f), new Vector3(0, 0, 0.11f)).Z;
         foreach (var corner in new[] { new Vector3(-0.03f, -0.03f, -0.08f), new Vector3(0.03f, 0.03f, 0.08f), new Vector3(0.03f, -0.03f, -0.08f) })
         {
@@ -39,9 +54,15 @@ public class ViewFittingTests
             Assert.InRange(p.Y, -1f, 1f);
             Assert.InRange(p.Z, -1f, worldNear);
         }
-        var right = Ndc(held, GunPivot + new Vector3(0.1f, 0, 0)) - pivot;
-        var up = Ndc(held, GunPivot + new Vector3(0, 0.1f, 0)) - pivot;
-        Assert.Equal(right.X * width, up.Y * height, 1);
+    }
+
+    [Fact]
+    public void OnA16By9ScreenTheHeldGunIsDrawnAsTheSceneIsSeen()
+    {
+        float fov = ViewSettings.CameraFieldOfView(100f, 1280f / 720f);
+        var held = HeldView.Projection(fov, 1280f / 720f, GunPivot);
+        var scene = ViewMath.Perspective(fov, 1280f / 720f, 0.1f, 1000f);
+        Assert.Equal((scene.M11, scene.M22, 0f, 0f), (held.M11, held.M22, held.M31, held.M32));
     }
 
     [Theory]

@@ -7,10 +7,11 @@ public class FireworksLevelTests
 {
     private sealed class Session : IDisposable
     {
-        public Session()
+        public Session(bool controlsCardSeen = false)
         {
             DataFolder = Directory.CreateTempSubdirectory("driftfire-fireworks").FullName;
             Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Log = new GameLog(false), WriteLogFile = false });
+            if (controlsCardSeen) Host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
             ContentLibrary.Open(Host.Runtime, ContentFolder.Find(), typeof(CustomPlayer).Assembly);
             Host.Runtime.Scenes.LoadNow("Fireworks");
             Host.Step();
@@ -88,6 +89,24 @@ public class FireworksLevelTests
         // The finale's bursts go off in the sky above the stand, and the level reports no errors.
         Assert.True(s.Host.StepUntil(() => s.Scene.AllObjects().Any(o => o.Name.StartsWith("BurstPeony") || o.Name == "BurstRing" || o.Name == "BurstWillow"), 120));
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void TheOpeningShowWaitsForTheControlsCardToBeClosed()
+    {
+        using var s = new Session();
+        var show = s.Scene.FindByPath("/Opening Show").Get<ExplosionSequence>();
+        s.Host.Step(60 * 10);                          // the player reads the card for a while
+        Assert.Equal(0, show.BurstsMade);
+        s.CloseControlsCard();
+        Assert.True(s.Host.StepUntil(() => show.BurstsMade > 0, 5));
+        Assert.True(s.Host.StepUntil(() => !show.Object.IsAlive, 60 * 10), "the whole show goes off");
+
+        // With the card seen before, the show opens the level at once, as it always did.
+        using var again = new Session(controlsCardSeen: true);
+        Assert.False(again.Scene.FindWithTag("UserInterface").Get<ControlsCard>().Showing);
+        Assert.Equal(1, again.Scene.FindByPath("/Opening Show").Get<ExplosionSequence>().BurstsMade);
+        Assert.Empty(s.Errors.Concat(again.Errors));
     }
 
     [Theory]

@@ -109,14 +109,33 @@ public class ControlsCardTests
         Assert.True(footer.Y >= panel.Y && title.YMax <= panel.YMax, $"{panel} does not hold its title and footer");
     }
 
-    [Fact]
-    public void ARebindShowsOnTheCard()
+    private const string NoFirstFlyKeys = "Vertical+/0= Vertical-/0= Horizontal-/0= Horizontal+/0=";
+
+    [Theory]
+    [InlineData("Fire/0=Space", "Fire", "Space")]
+    [InlineData("PhotoMode/0=", "Photo mode", "unbound")]
+    [InlineData("PlayReplay/0=", "Instant replay", "unbound, save it: F9")]
+    [InlineData("SaveReplay/0=", "Instant replay", "F10, save it: unbound")]
+    [InlineData("SwitchWeapons/0=", "Switch guns", "Scroll wheel")]
+    [InlineData("Pause/0=", "Pause", "unbound")]
+    [InlineData(NoFirstFlyKeys, "Fly", "Up Left Down Right")]
+    [InlineData(NoFirstFlyKeys + " Vertical+/1= Vertical-/1= Horizontal-/1= Horizontal+/1=", "Fly", "unbound")]
+    public void TheCardShowsTheBindingsAsTheyAreWithUnboundKeysSaidSo(string bindings, string action, string shown)
     {
-        var s = new MenuSession(beforeStart: h => h.Input.Bindings.Bind(KeyBindings.Fire, 0, KeyCode.Space));
+        // Each "NAME/SLOT=KEY" puts the key in the slot; no key empties it.
+        var s = new MenuSession(beforeStart: h =>
+        {
+            foreach (var entry in bindings.Split(' '))
+            {
+                var (slot, key) = (entry[(entry.IndexOf('/') + 1)..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+                h.Input.Bindings.Bind(entry[..entry.IndexOf('/')], int.Parse(slot), key == "" ? KeyCode.None : Enum.Parse<KeyCode>(key));
+            }
+        });
         s.StartLevel("Range");
         var card = s.Scene.FindWithTag("UserInterface").Get<ControlsCard>();
         var lines = card.actionsText.Text.Split('\n').Zip(card.waysText.Text.Split('\n')).ToDictionary(p => p.First, p => p.Second);
-        Assert.Equal("Space", lines["Fire"]);
+        Assert.Equal(shown, lines[action]);
+        Assert.DoesNotContain(lines.Values, way => way.StartsWith('-') || way.Contains(" -") || way.StartsWith(' ') || way.StartsWith('/'));
     }
 
     [Fact]

@@ -42,6 +42,24 @@ public class DisplayPanelTests
         Assert.Equal(1280, s.ReopenedSettings().Read(StoredKeys.ResolutionX));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void EveryOpenListStaysOnThePanel(int width, int height)
+    {
+        var s = Opened(h => h.Runtime.Settings.Write(StoredKeys.ResolutionX, width, StoredKeys.ResolutionY, height));
+        var p = Panel(s);
+        Assert.Equal((width, height), (s.Runtime.Screen.Width, s.Runtime.Screen.Height));
+        var panel = s.MainMenu.displayMenu.Get<PanelWidget>().ScreenRect;
+        foreach (var list in new[] { p.modeDropdown, p.resolutionDropdown, p.shadowQualityDropdown })
+        {
+            var top = list.OptionRect(0);
+            var bottom = list.OptionRect(list.Options.Count - 1);
+            Assert.True(bottom.Y >= panel.Y && top.YMax <= panel.YMax, $"{list.Object.Parent.Name}'s list {bottom.Y}..{top.YMax} runs off the panel {panel}");
+        }
+    }
+
     [Fact]
     public void EachChoiceIsAppliedAndOnDiskAtOnce()
     {

@@ -5,11 +5,18 @@ namespace Driftfire.Tests.Player;
 public class ViewSettingsTests
 {
     [Theory]
-    [InlineData(90f, 1f, 90f)]
     [InlineData(100f, 16f / 9f, 67.67f)]
     [InlineData(120f, 16f / 9f, 88.5f)]
-    public void TheChosenHorizontalAngleBecomesTheCamerasVerticalOne(float horizontal, float aspect, float vertical) =>
-        Assert.Equal(vertical, ViewSettings.VerticalFieldOfView(horizontal, aspect), 1);
+    // Other landscape shapes keep the vertical angle, and see more or less at the sides.
+    [InlineData(100f, 4f / 3f, 67.67f)]
+    [InlineData(100f, 1f, 67.67f)]
+    [InlineData(100f, 21f / 9f, 67.67f)]
+    // Portrait ones keep the square's width: 9:16 is 16:9 on its side, not a 129° fish-eye.
+    [InlineData(100f, 9f / 16f, 100f)]
+    [InlineData(100f, 450f / 700f, 92.4f)]
+    [InlineData(60f, 9f / 16f, 60f)]
+    public void TheChosenAngleIsTheWidthOfA16By9ViewAndTheShorterSideKeepsItsAngle(float chosen, float aspect, float vertical) =>
+        Assert.Equal(vertical, ViewSettings.CameraFieldOfView(chosen, aspect), 1);
 
     private static (HeadlessHost host, SceneObject player, ViewSettings view) Level(Action<StoredSettings> settings = null)
     {
@@ -41,7 +48,7 @@ public class ViewSettingsTests
     public void TheLevelViewKeyLevelsTheHorizonWithoutChangingWhereThePlayerLooks()
     {
         var (host, player, view) = Level(s => s.Write(OptionKeys.FieldOfView, 90));
-        Assert.Equal(ViewSettings.VerticalFieldOfView(90, host.Runtime.Screen.Width / (float)host.Runtime.Screen.Height), view.view.FieldOfView, 3);
+        Assert.Equal(ViewSettings.CameraFieldOfView(90, host.Runtime.Screen.Width / (float)host.Runtime.Screen.Height), view.view.FieldOfView, 3);
         LookInASquare(host);
         Assert.True(Roll(player) > 0.05f, "free look tilts the view");
         var forward = player.Transform.Forward;

@@ -88,6 +88,53 @@ public class InstantReplayTests
     }
 
     [Fact]
+    public void TheSavedNoteLastsItsSecondsOfRealTimeNotOfTheFrozenReplay()
+    {
+        var s = new PlaygroundSession();
+        s.CloseControlsCard();
+        s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Host.Step(60 * 6);
+        s.Press(KeyCode.F9);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (s.Hud.messageText.Text == "" && DateTime.UtcNow < deadline) { Thread.Sleep(5); s.Host.Step(); }
+        Assert.StartsWith("Saved the last 30 seconds: replay-", s.Hud.messageText.Text);
+
+        // Four seconds of watching the replay, where game time stands still, then back to the game.
+        s.Press(KeyCode.F10);
+        var replay = s.Scene.FindWithTag("UserInterface").Get<InstantReplay>();
+        s.Host.Step(60 * 4);
+        Assert.True(replay.IsPlaying);
+        s.Press(KeyCode.Escape);
+        Assert.False(replay.IsPlaying);
+        Assert.Equal("", s.Hud.messageText.Text);
+
+        // A game message shown meanwhile is not cut short by the replay's note running out.
+        s.Press(KeyCode.F9);
+        deadline = DateTime.UtcNow.AddSeconds(30);
+        while (s.Hud.messageText.Text == "" && DateTime.UtcNow < deadline) { Thread.Sleep(5); s.Host.Step(); }
+        s.Hud.SetMessage("Picked up Ball Gun ammo", 5f);
+        s.Host.Step(60 * 4);
+        Assert.Equal("Picked up Ball Gun ammo", s.Hud.messageText.Text);
+        Assert.Empty(s.Errors);
+    }
+
+    [Theory]
+    [InlineData("", false, "Fly with W A S D and the mouse. F10 or Esc: back to the game")]
+    [InlineData("", true, "Fly with W A S D and the mouse.\nF10 or Esc: back to the game")]
+    [InlineData("PlayReplay=K Vertical+=I", false, "Fly with I A S D and the mouse. K or Esc: back to the game")]
+    [InlineData("PlayReplay=", false, "Fly with W A S D and the mouse. Esc: back to the game")]
+    public void TheReplayHintNamesThePlayersOwnKeys(string rebinds, bool narrow, string hint)
+    {
+        var bindings = new KeyBindings();
+        foreach (var entry in rebinds.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, key) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            bindings.Bind(name, 0, key == "" ? KeyCode.None : Enum.Parse<KeyCode>(key));
+        }
+        Assert.Equal(hint, InstantReplay.Hint(bindings, narrow));
+    }
+
+    [Fact]
     public void FrozenTimeIsLeftOutSoPlaybackMovesFromTheStart()
     {
         var s = new PlaygroundSession(runtime => runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1));

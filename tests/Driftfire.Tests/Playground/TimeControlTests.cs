@@ -82,6 +82,13 @@ public class TimeControlTests
 
         s.Press(KeyCode.T);
         Assert.Contains("SLOW MOTION", ScreenTexts(s));
+        // As big as the score lines, centred, and clear of the message line above it.
+        var label = s.Host.Runtime.Rendering.ScreenPass.Draws.Single(d => d.Text == "SLOW MOTION");
+        var hud = s.Hud.Object;
+        float scale = hud.Get<Canvas>().ScaleFactor;
+        Assert.True(label.Centred && label.Rect.X == s.Host.Runtime.Screen.Width / 2f);
+        Assert.True(label.Rect.Height >= s.Hud.scoreText.FontSize * scale, $"{label.Rect.Height} px letters");
+        Assert.True(label.Rect.Y >= s.Host.Runtime.Screen.Height - s.Hud.messageText.ScreenRect.Y, "the label overlaps the message line");
         s.Press(KeyCode.T);
         Assert.DoesNotContain("SLOW MOTION", ScreenTexts(s));
 

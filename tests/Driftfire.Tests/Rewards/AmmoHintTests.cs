@@ -86,5 +86,10 @@ public class AmmoHintTests
         s.Host.Input.SetKey(KeyCode.B, true);
         s.Host.Step();
         Assert.True(s.ContinueDialogShown);
+
+        // With no key at all the button names none.
+        s.Host.Input.Bindings.Bind(KeyBindings.FreeAmmo, 0, KeyCode.None);
+        s.Host.Step();
+        Assert.Equal("+ Free ammo", button.Label);
     }
 }

@@ -124,6 +124,50 @@ public class WidgetEventTests
         Assert.Equal(new[] { "resolution 2" }, f.Menu.Calls);
     }
 
+    [Theory]
+    // Panel bottom and height, the dropdown's height on the panel (none: no panel), where the list goes.
+    [InlineData(100, 500, 400, false, "panel")]   // room below on the panel
+    [InlineData(100, 500, 60, true, "panel")]     // none below, room above on the panel
+    [InlineData(100, 100, 30, true, "screen")]    // the panel holds it neither way; the screen only above
+    [InlineData(400, 100, 30, false, "screen")]   // the panel holds it neither way; the screen below
+    [InlineData(0, 0, -1, true, "screen")]        // no panel, at the foot of the screen
+    public void AnOpenListStaysOnItsPanelAndInsideTheScreen(float panelY, float panelHeight, float atHeight, bool upward, string within)
+    {
+        var f = new Fixture();
+        DropdownWidget dropdown;
+        Rect room;
+        if (atHeight < 0)
+        {
+            dropdown = f.At(new DropdownWidget(), 100, 20);
+            room = new Rect(0, 0, 1280, 720);
+        }
+        else
+        {
+            var panel = f.At(new PanelWidget(), 50, panelY, 400, panelHeight);
+            dropdown = f.Host.Scene.CreateObject("Choice", panel.Object).AddComponent(new DropdownWidget
+            {
+                AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, Position = new Vector2(50, atHeight), Size = new Vector2(200, 40),
+            });
+            room = within == "panel" ? panel.ScreenRect : new Rect(0, 0, 1280, 720);
+        }
+        dropdown.AddOptions(new[] { "Off", "Low", "Medium", "High" });
+        f.Click(dropdown.ScreenRect.Center);
+        Assert.True(dropdown.IsExpanded);
+
+        Assert.Equal(upward, dropdown.OpensUpward);
+        var first = dropdown.OptionRect(0);
+        var last = dropdown.OptionRect(3);
+        Assert.True(first.Y > last.Y, "the first option is at the top");
+        Assert.True(last.Y >= room.Y && first.YMax <= room.YMax, $"the list {last.Y}..{first.YMax} runs out of the {within} {room}");
+        var box = dropdown.ScreenRect;
+        Assert.True(upward ? last.Y >= box.YMax : first.YMax <= box.Y, "the list covers its own box");
+
+        // What lies where it is drawn is what a click picks.
+        f.Click(last.Center);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(3, dropdown.Value);
+    }
+
     [Fact]
     public void AnOpenListCoversTheControlUnderIt()
     {

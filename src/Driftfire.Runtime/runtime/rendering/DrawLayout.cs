@@ -86,7 +86,8 @@ internal sealed class DrawLayout
             return;
         }
         var material = r.Material ?? fallback!;
-        ref readonly var matrix = ref r.Transform.WorldForDrawing(out float scale);
+        ref readonly var world = ref r.Transform.WorldForDrawing(out float scale);
+        var matrix = FlatObjects.IsFlat(world, scale) ? FlatObjects.Thickened(world, scale) : world;
         var sphere = new Vector4(matrix.M14, matrix.M24, matrix.M34, PrimitiveMeshBounds.Radius(r.Mesh) * scale);
 
         var b = r.DrawnBatch;
@@ -191,7 +192,9 @@ internal sealed class DrawLayout
                 heldByKey[key] = b = new InstanceBatch(key.Mesh, key.Material, key.ReceiveShadows, casters: false);
             if (b.VisibleCount == 0) held.Add(b);
             b.Anchor = root.Transform.LocalPosition;
-            b.Append(r.Transform.WorldForDrawing(out _));
+            ref readonly var world = ref r.Transform.WorldForDrawing(out float scale);
+            if (FlatObjects.IsFlat(world, scale)) b.Append(FlatObjects.Thickened(world, scale));
+            else b.Append(world);
         }
     }
 

@@ -44,6 +44,17 @@ public sealed class ScreenPass
         draws.Add(new ScreenDraw(new Rect(x, y, 0, size), null, text ?? "", color));
     }
 
+    /// <summary>
+    /// Draws a line of text centred on x with its top at y, outlined like <see cref="DrawText"/>:
+    /// only the backend knows how wide the letters come out in its font.
+    /// </summary>
+    public void DrawTextCentred(float x, float y, string text, float size, Color color)
+    {
+        if (!IsOpen) throw new InvalidOperationException("on-screen drawing is only allowed during the on-screen pass");
+        if (!Shown) return;
+        draws.Add(new ScreenDraw(new Rect(x, y, 0, size), null, text ?? "", color, Centred: true));
+    }
+
     internal void Open()
     {
         draws.Clear();
@@ -57,5 +68,5 @@ public sealed class ScreenPass
     }
 }
 
-/// <summary>One thing drawn in the on-screen pass: a texture over a rectangle, or a text.</summary>
-public readonly record struct ScreenDraw(Rect Rect, Texture? Texture, string? Text, Color Color);
+/// <summary>One thing drawn in the on-screen pass: a texture over a rectangle, or a text (from its left end, or centred on the rectangle's x).</summary>
+public readonly record struct ScreenDraw(Rect Rect, Texture? Texture, string? Text, Color Color, bool Centred = false);

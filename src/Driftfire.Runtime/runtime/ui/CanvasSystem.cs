@@ -147,7 +147,7 @@ public sealed class CanvasSystem
         var dropdown = OpenDropdown;
         if (dropdown != null && move != NavigationMove.Submit)
         {
-            // In an open list, up and down walk the options (the list hangs below the box).
+            // In an open list, up and down walk the options (first at the top, whichever side the list opens on).
             int step = move switch { NavigationMove.Down => 1, NavigationMove.Up => -1, _ => 0 };
             if (step != 0) dropdown.Adjust(step);
             return;
