@@ -38,6 +38,26 @@ public class BrokenLevelProcessTests
     }
 }
 
+public class BrokenMenuProcessTests
+{
+    [Theory]
+    [InlineData("a typo in a template the menu uses", "name: Ball\ncomponents:\n  - RigidBody: {Mas: 1}\n", "objects:\n  - name: Sky\n  - {template: Ball, name: Ball 1}\n",
+                "content/scenes/MainMenu.yaml:3:16: /Ball 1 template: left out: template 'Ball' has problems")]
+    [InlineData("a typo in the menu itself", "name: Ball\n", "objects:\n  - name: Sky\n    layr: 3\n", "content/scenes/MainMenu.yaml:3:5: /Sky layr")]
+    public void The_game_starts_on_its_menu_whatever_is_wrong_with_the_menu_data(string name, string template, string menu, string logged)
+    {
+        using var folder = new ContentFolder(("templates/Ball.yaml", template), ("scenes/MainMenu.yaml", menu));
+        var environment = new Dictionary<string, string> { [Driftfire.Runtime.ContentFolder.EnvironmentVariable] = folder.Path };
+        using var data = new TemporaryFolder();
+
+        var game = GameProcess.Run(new[] { "--headless", "--frames", "3", "--data-dir", data.Path }, environment);
+        Assert.True(game.ExitCode == 0, $"{name}: the game ended with {game.ExitCode}: {game.Errors}");
+        Assert.Contains(logged, game.Errors);
+        Assert.Contains("Ran 3 headless frames of 'MainMenu'", game.Errors + game.Output);
+        Assert.DoesNotContain("   at ", game.Errors);
+    }
+}
+
 /// <summary>An empty folder for one test, removed afterwards.</summary>
 public sealed class TemporaryFolder : IDisposable
 {

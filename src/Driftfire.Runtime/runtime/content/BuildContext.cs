@@ -10,10 +10,11 @@ internal sealed class BuildContext
 {
     private readonly List<(YamlNode node, string? field, Action resolve)> later = new();
 
-    public BuildContext(string file, ContentSources sources)
+    public BuildContext(string file, ContentSources sources, bool leavesOutBrokenInstances = false)
     {
         File = file;
         Sources = sources;
+        LeavesOutBrokenInstances = leavesOutBrokenInstances;
     }
 
     public string File { get; }
@@ -24,15 +25,30 @@ internal sealed class BuildContext
     public List<SceneObject> Roots { get; } = new();
     /// <summary>Templates this file uses (instances and fields), checked once every template has been built.</summary>
     public List<(string name, YamlNode node, string? field)> TemplateUses { get; } = new();
+    /// <summary>
+    /// Instances whose template could not be used, with that template's name: built as bare
+    /// stand-ins, so nothing else is reported against them and a path that reaches one says why.
+    /// </summary>
+    public Dictionary<SceneObject, string> UnbuiltInstances { get; } = new();
+    /// <summary>
+    /// Whether an instance of a template with problems is left out of the file's trees rather than
+    /// counted as a problem of the file (see <see cref="LeftOut"/>).
+    /// </summary>
+    public bool LeavesOutBrokenInstances { get; }
+    /// <summary>The instances left out for their template's problems, one line each, for the log.</summary>
+    public List<ContentProblem> LeftOut { get; } = new();
 
-    public void Report(YamlNode? node, string? field, string message) =>
-        Problems.Add(new ContentProblem(File, (int)(node?.Start.Line ?? 1), (int)(node?.Start.Column ?? 1), field, message));
+    public void Report(YamlNode? node, string? field, string message, string? followsFromTemplate = null) =>
+        Problems.Add(At(node, field, message, followsFromTemplate));
+
+    public ContentProblem At(YamlNode? node, string? field, string message, string? followsFromTemplate = null) =>
+        new(File, (int)(node?.Start.Line ?? 1), (int)(node?.Start.Column ?? 1), field, message) { FollowsFromTemplate = followsFromTemplate };
 
     /// <summary>Runs <paramref name="action"/>; a bad value becomes a problem at its node, named after <paramref name="field"/>.</summary>
     public bool Try(string? field, Action action)
     {
         try { action(); return true; }
-        catch (ValueError e) { Report(e.Node, field, e.Message); return false; }
+        catch (ValueError e) { Report(e.Node, field, e.Message, e.FollowsFromTemplate); return false; }
     }
 
     public void Later(YamlNode node, string? field, Action resolve) => later.Add((node, field, resolve));

@@ -6,7 +6,10 @@ namespace Driftfire.Runtime;
 /// The game's level data: the content folder's scenes, templates and assets, read and checked at
 /// start-up. Every scene file becomes a scene the runtime can load by its name; a scene with a
 /// problem (or one that uses a template with a problem) is refused with the first problem's
-/// message instead. Components and behaviours are found by class name in the given assemblies.
+/// message instead. The scenes the game cannot do without (the first scene, the main menu) are
+/// built without their instances of broken templates, and when they cannot be built at all they
+/// load as a screen that names the problems and offers Quit. Components and behaviours are found
+/// by class name in the given assemblies.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -74,8 +77,11 @@ public sealed class ContentLibrary
         runtime.Pictures.Replace(current.Sources.Assets?.Pictures ?? new Dictionary<string, Texture>());
         foreach (var name in snapshot.SceneNames)
         {
+            var problems = current.ProblemsOf(name);
             if (current.IsLoadable(name)) runtime.Scenes.Register(name, scene => Build(current, name, scene));
-            else runtime.Scenes.Refuse(name, ContentException.Describe(current.ProblemsOf(name)), Summary(current.ProblemsOf(name)));
+            else if (current.IsIndispensable(name))
+                runtime.Scenes.Substitute(name, scene => ProblemScreen.Build(runtime, scene, name, problems), ContentException.Describe(problems), Summary(problems));
+            else runtime.Scenes.Refuse(name, ContentException.Describe(problems), Summary(problems));
         }
         foreach (var gone in registered.Where(n => !current.SceneNames.Contains(n)).ToList())
         {

@@ -5,6 +5,12 @@ namespace Driftfire.Runtime;
 /// <summary>One thing wrong with the level data: where it is (file, line, column), which field, and what is wrong.</summary>
 public sealed record ContentProblem(string File, int Line, int Column, string? Field, string Message)
 {
+    /// <summary>
+    /// Set when this problem only follows from a template that has problems of its own (an instance
+    /// of it, a field naming it): the template's name, whose file holds the fault to fix.
+    /// </summary>
+    public string? FollowsFromTemplate { get; init; }
+
     public override string ToString() =>
         Field == null ? $"{File}:{Line}:{Column}: {Message}" : $"{File}:{Line}:{Column}: {Field}: {Message}";
 }
@@ -28,6 +34,13 @@ public sealed class ContentException : Exception
 /// <summary>A bad value met while reading one field: caught where the field is known and turned into a problem.</summary>
 internal sealed class ValueError : Exception
 {
-    public ValueError(YamlNode node, string message) : base(message) { Node = node; }
+    public ValueError(YamlNode node, string message, string? followsFromTemplate = null) : base(message)
+    {
+        Node = node;
+        FollowsFromTemplate = followsFromTemplate;
+    }
+
     public YamlNode Node { get; }
+    /// <summary>The template with problems that this value only suffers from, if that is all that is wrong.</summary>
+    public string? FollowsFromTemplate { get; }
 }

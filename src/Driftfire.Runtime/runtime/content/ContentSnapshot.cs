@@ -9,7 +9,10 @@ namespace Driftfire.Runtime;
 /// </summary>
 internal sealed class ContentSnapshot
 {
-    private readonly Dictionary<string, (SceneSource source, List<ContentProblem> problems)> scenes = new(StringComparer.Ordinal);
+    /// <summary>Each scene's source, every problem of its own, and the faults that keep it from loading.</summary>
+    private readonly Dictionary<string, (SceneSource source, List<ContentProblem> problems, List<ContentProblem> causes)> scenes = new(StringComparer.Ordinal);
+    /// <summary>The scene files' names, known before any is built.</summary>
+    private readonly List<string> sceneFiles = new();
     private readonly List<ContentProblem> problems = new();
 
     private ContentSnapshot(ContentSources sources) { Sources = sources; }
@@ -20,8 +23,14 @@ internal sealed class ContentSnapshot
     public string? FirstScene { get; private set; }
 
     public SceneSource Scene(string name) => scenes[name].source;
-    public IReadOnlyList<ContentProblem> ProblemsOf(string scene) => scenes[scene].problems;
+    /// <summary>
+    /// What keeps a scene from loading, where it is to be fixed: its own faults, and for a template
+    /// with problems that it uses, that template's faults, each once.
+    /// </summary>
+    public IReadOnlyList<ContentProblem> ProblemsOf(string scene) => scenes[scene].causes;
     public bool IsLoadable(string scene) => scenes.TryGetValue(scene, out var s) && s.problems.Count == 0;
+    /// <summary>Whether the game cannot do without this scene, so it must open whatever its data (see <see cref="SceneSource.LeavesOutBrokenInstances"/>).</summary>
+    public bool IsIndispensable(string scene) => scenes.TryGetValue(scene, out var s) && s.source.LeavesOutBrokenInstances;
 
     public static ContentSnapshot Read(string folder, TypeCatalog types)
     {
@@ -70,23 +79,33 @@ internal sealed class ContentSnapshot
         Sources.Templates.BuildAll();
         problems.AddRange(Sources.Templates.Problems);
 
-        foreach (var f in Files(Path.Combine(folder, "scenes"), "*.yaml"))
+        var sceneFileList = Files(Path.Combine(folder, "scenes"), "*.yaml").ToList();
+        sceneFiles.AddRange(sceneFileList.Select(f => Path.GetFileNameWithoutExtension(f)));
+        var gameFileProblems = ReadGameFile(ReadIfThere("game.yaml"));
+        foreach (var f in sceneFileList)
         {
-            var source = new SceneSource(Path.GetFileNameWithoutExtension(f), ContentFile.Read(f, Display(f)));
-            source.Build(Sources, out var found);
-            scenes[source.Name] = (source, found);
+            var name = Path.GetFileNameWithoutExtension(f);
+            var source = new SceneSource(name, ContentFile.Read(f, Display(f)), name == FirstScene || name == MenuScene);
+            source.Build(Sources, out var found, out var leftOut);
+            var causes = Sources.Templates.Causes(found);
+            scenes[name] = (source, found, causes.Count > 0 ? causes : found);
             problems.AddRange(found);
+            problems.AddRange(leftOut);
         }
-        ReadGameFile(ReadIfThere("game.yaml"));
+        problems.AddRange(gameFileProblems);
     }
 
-    /// <summary>game.yaml names the scene the game opens with; without it, "MainMenu".</summary>
-    private void ReadGameFile(ContentFile? file)
+    /// <summary>The scene every level goes back to.</summary>
+    private const string MenuScene = "MainMenu";
+
+    /// <summary>game.yaml names the scene the game opens with; without it, "MainMenu". Returns the file's problems.</summary>
+    private List<ContentProblem> ReadGameFile(ContentFile? file)
     {
-        FirstScene = scenes.ContainsKey("MainMenu") ? "MainMenu" : null;
-        if (file == null) return;
-        problems.AddRange(file.Problems);
-        if (file.Root == null) return;
+        FirstScene = sceneFiles.Contains(MenuScene) ? MenuScene : null;
+        var found = new List<ContentProblem>();
+        if (file == null) return found;
+        found.AddRange(file.Problems);
+        if (file.Root == null) return found;
         var context = new BuildContext(file.Name, Sources);
         if (file.Root is not YamlMappingNode map) context.Report(file.Root, null, "game.yaml is a map, such as 'firstScene: MainMenu'");
         else
@@ -97,11 +116,12 @@ internal sealed class ContentSnapshot
                 context.Try("firstScene", () =>
                 {
                     var scene = Nodes.Text(value, "a scene name");
-                    if (!scenes.ContainsKey(scene)) throw new ValueError(value, $"there is no scene '{scene}'{Names.DidYouMean(scene, scenes.Keys)}");
+                    if (!sceneFiles.Contains(scene)) throw new ValueError(value, $"there is no scene '{scene}'{Names.DidYouMean(scene, sceneFiles)}");
                     FirstScene = scene;
                 });
             }
-        problems.AddRange(context.Problems);
+        found.AddRange(context.Problems);
+        return found;
     }
 
     private static IEnumerable<string> Files(string folder, string pattern, SearchOption depth = SearchOption.TopDirectoryOnly) =>

@@ -24,10 +24,12 @@ internal sealed class ObjectBuilder
             context.Report(node, parent == null ? "objects" : $"{parent.Path} children", $"an object must be a map with its name and fields, not {Nodes.Describe(node)}");
             return;
         }
-        var obj = CreateFromTemplate(map, parent) ?? new SceneObject(NameOf(map, parent));
+        var obj = CreateFromTemplate(map, parent, out bool usable) ?? new SceneObject(NameOf(map, parent));
         if (parent != null) obj.SetParent(parent, keepWorldPose: false);
         else context.Roots.Add(obj);
-        Fill(obj, map);
+        // Its overrides, extra components and children all meet a copy that is not there: the one
+        // problem at its 'template' says everything.
+        if (usable) Fill(obj, map);
     }
 
     /// <summary>Gives an existing object (a template's root) the fields of <paramref name="map"/>.</summary>
@@ -63,16 +65,31 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private SceneObject? CreateFromTemplate(YamlMappingNode map, SceneObject? parent)
+    /// <summary>
+    /// The copy of the template an instance names, or null when the map names none. When the
+    /// template cannot be used, a bare stand-in of that name (<paramref name="usable"/> false).
+    /// </summary>
+    private SceneObject? CreateFromTemplate(YamlMappingNode map, SceneObject? parent, out bool usable)
     {
+        usable = true;
         var node = Value(map, "template");
         if (node == null) return null;
         var shownName = (Value(map, "name") ?? node) is YamlScalarNode shown ? shown.Value : "?";
         var label = $"{parent?.Path}/{shownName} template";
-        Template? template = null;
-        if (!context.Try(label, () => template = context.Sources.Templates!.Instance(Nodes.Text(node, "a template name"), node, context, label)))
-            return new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value! : "(missing template)");
-        var copy = Cloner.CopyTree(template!.Prototype);
+        string templateName = node is YamlScalarNode t ? t.Value ?? "" : "";
+        Template template;
+        try { template = context.Sources.Templates!.Instance(Nodes.Text(node, "a template name"), node, context, label); }
+        catch (ValueError e)
+        {
+            usable = false;
+            if (context.LeavesOutBrokenInstances && e.FollowsFromTemplate != null)
+                context.LeftOut.Add(context.At(e.Node, label, $"left out: {e.Message}", e.FollowsFromTemplate));
+            else context.Report(e.Node, label, e.Message, e.FollowsFromTemplate);
+            var standIn = new SceneObject(Value(map, "name") is YamlScalarNode n ? n.Value! : "(missing template)");
+            context.UnbuiltInstances[standIn] = templateName;
+            return standIn;
+        }
+        var copy = Cloner.CopyTree(template.Prototype);
         if (Value(map, "name") is { } nameNode) copy.Name = CheckedName(nameNode);
         return copy;
     }

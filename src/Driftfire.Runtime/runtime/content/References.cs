@@ -80,8 +80,19 @@ internal static class References
                 continue;
             }
             current = Single(node, path, current.Children, part, $"'{current.Path}'");
+            CheckBuilt(node, path, current, site);
         }
+        CheckBuilt(node, path, current, site);
         return current;
+    }
+
+    /// <summary>A path that reaches an instance whose template could not be used names that, not a missing child or component.</summary>
+    private static void CheckBuilt(YamlNode node, string path, SceneObject reached, Site site)
+    {
+        if (!site.Context.UnbuiltInstances.TryGetValue(reached, out var template)) return;
+        bool broken = site.Context.Sources.Templates?.HasProblems(template) == true;
+        throw new ValueError(node, $"'{path}' leads to '{reached.Path}', an instance of template '{template}', which {(broken ? "has problems" : "could not be used")}",
+            broken ? template : null);
     }
 
     private static SceneObject Single(YamlNode node, string path, IReadOnlyList<SceneObject> candidates, string name, string where)

@@ -8,20 +8,30 @@ namespace Driftfire.Runtime;
 /// </summary>
 internal sealed class SceneSource
 {
-    public SceneSource(string name, ContentFile file)
+    public SceneSource(string name, ContentFile file, bool leavesOutBrokenInstances = false)
     {
         Name = name;
         File = file;
+        LeavesOutBrokenInstances = leavesOutBrokenInstances;
     }
 
     public string Name { get; }
     public ContentFile File { get; }
+    /// <summary>
+    /// A scene the game cannot do without (the one it opens with, the main menu) is built without its
+    /// instances of templates that have problems, rather than not at all: a broken decoration must
+    /// not keep the game from starting. Anything else wrong with it still stops it.
+    /// </summary>
+    public bool LeavesOutBrokenInstances { get; }
 
     /// <summary>The scene's root objects, and every problem met while building them.</summary>
-    public List<SceneObject> Build(ContentSources sources, out List<ContentProblem> problems)
+    public List<SceneObject> Build(ContentSources sources, out List<ContentProblem> problems) => Build(sources, out problems, out _);
+
+    /// <summary>As <see cref="Build(ContentSources, out List{ContentProblem})"/>, with the instances left out for their template's problems.</summary>
+    public List<SceneObject> Build(ContentSources sources, out List<ContentProblem> problems, out List<ContentProblem> leftOut)
     {
         problems = new List<ContentProblem>(File.Problems);
-        var context = new BuildContext(File.Name, sources);
+        var context = new BuildContext(File.Name, sources, LeavesOutBrokenInstances);
         try { BuildInto(context, sources); }
         catch (Exception e) when (e is not ValueError)
         {
@@ -29,7 +39,19 @@ internal sealed class SceneSource
             context.Report(File.Root, null, $"could not be built: {e.GetType().Name}: {e.Message}");
         }
         problems.AddRange(context.Problems);
+        leftOut = context.LeftOut;
+        if (context.LeavesOutBrokenInstances) LeaveOutUnbuilt(context);
         return context.Roots;
+    }
+
+    /// <summary>Takes the stand-ins of unusable instances out of the trees, once no reference can reach them unnoticed.</summary>
+    private static void LeaveOutUnbuilt(BuildContext context)
+    {
+        foreach (var standIn in context.UnbuiltInstances.Keys)
+        {
+            if (standIn.Parent == null) context.Roots.Remove(standIn);
+            else standIn.SetParent(null!, keepWorldPose: false);
+        }
     }
 
     private void BuildInto(BuildContext context, ContentSources sources)

@@ -37,6 +37,8 @@ internal sealed class TemplateSet
 
     public List<ContentProblem> Problems { get; } = new();
 
+    public bool HasProblems(string name) => entries.TryGetValue(name, out var e) && e.State == State.Failed;
+
     public Template? Find(string name) => entries.TryGetValue(name, out var e) && e.State == State.Built ? e.Template : null;
 
     public void BuildAll()
@@ -52,7 +54,7 @@ internal sealed class TemplateSet
         if (entry.State == State.Building)
             throw new ValueError(node, $"template '{name}' contains itself: {string.Join(" → ", building.Reverse().Append(name))}");
         Ensure(name, node);
-        if (entry.State == State.Failed) throw new ValueError(node, $"template '{name}' has problems (see {entry.File.Name})");
+        if (entry.State == State.Failed) throw new ValueError(node, $"template '{name}' has problems (see {entry.File.Name})", name);
         // Sound now, it may still fail through a template its fields name: checked with the field uses.
         user.TemplateUses.Add((name, node, field));
         return entry.Template;
@@ -74,11 +76,34 @@ internal sealed class TemplateSet
         {
             var (name, node, field) = context.TemplateUses[i];
             if (entries[name].State != State.Failed) { i++; continue; }
-            context.Report(node, field, $"template '{name}' has problems (see {entries[name].File.Name})");
+            context.Report(node, field, $"template '{name}' has problems (see {entries[name].File.Name})", name);
             context.TemplateUses.RemoveAt(i);
             sound = false;
         }
         return sound;
+    }
+
+    /// <summary>
+    /// The faults behind <paramref name="problems"/>: each problem that stands on its own, and for one
+    /// that only follows from a template with problems, that template's own faults (through every
+    /// template it follows from in turn), each once, in the order met.
+    /// </summary>
+    public List<ContentProblem> Causes(IEnumerable<ContentProblem> problems)
+    {
+        var causes = new List<ContentProblem>();
+        var seen = new HashSet<ContentProblem>(ReferenceEqualityComparer.Instance);
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        void Collect(IEnumerable<ContentProblem> from)
+        {
+            foreach (var problem in from)
+            {
+                if (problem.FollowsFromTemplate is not { } name) { if (seen.Add(problem)) causes.Add(problem); }
+                else if (visited.Add(name) && entries.TryGetValue(name, out var entry))
+                    Collect(entry.File.Problems.Concat(entry.Context?.Problems ?? Enumerable.Empty<ContentProblem>()));
+            }
+        }
+        Collect(problems);
+        return causes;
     }
 
     private Entry Known(string name, YamlNode node) =>

@@ -40,6 +40,18 @@ public sealed class SceneManager
         refused[name] = (reason, summary ?? reason);
     }
 
+    /// <summary>
+    /// A known scene whose level data is bad but which the game cannot do without: loading it builds
+    /// <paramref name="standIn"/> under its name instead (a screen that says what is wrong), and it
+    /// keeps the refusal's <paramref name="reason"/> and <paramref name="summary"/> for whoever asks.
+    /// </summary>
+    public void Substitute(string name, Action<Scene> standIn, string reason, string summary)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a scene needs a name", nameof(name));
+        builders[name] = standIn;
+        refused[name] = (reason, summary);
+    }
+
     public bool Has(string? name) => name != null && builders.ContainsKey(name);
 
     /// <summary>For a scene the game knows but refuses to load, the short summary of why; null for any other name.</summary>
@@ -65,8 +77,9 @@ public sealed class SceneManager
 
     private void CheckLoadable(string? name)
     {
+        if (Has(name)) return;
         if (name != null && refused.TryGetValue(name, out var r)) throw new InvalidOperationException($"Scene '{name}' cannot load: {r.reason}");
-        if (!Has(name)) throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
+        throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
     }
 
     internal void LoadPending()
