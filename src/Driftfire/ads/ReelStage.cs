@@ -31,7 +31,8 @@ internal sealed class ReelStage
         Runtime.Physics.Threading = threading;
         ContentLibrary.Open(Runtime, contentFolder, assemblies);
         Runtime.Scenes.Register(IdleScene, _ => { });
-        Available = Shots.Where(s => Runtime.Scenes.Has(s.Scene)).ToList();
+        // A level whose data has problems may still open as the screen that says so: not worth a shot.
+        Available = Shots.Where(s => Runtime.Scenes.Has(s.Scene) && Runtime.Scenes.RefusalSummary(s.Scene) == null).ToList();
         Idle();
     }
 

@@ -103,12 +103,32 @@ public class BrokenTemplateTests
 
         var quit = host.Scene.FindByPath("/Problem Screen/Panel/Quit").Get<ButtonWidget>();
         Assert.Equal("Quit", quit.Label);
+        Assert.Same(quit, host.Runtime.Canvases.Focused);
         foreach (bool held in new[] { true, false })
         {
             host.BeforeFrame = _ => host.Input.CanvasPointer = (quit.ScreenRect.Center, held);
             host.Step();
         }
         Assert.True(host.Runtime.Scenes.QuitRequested, name);
+    }
+
+    [Fact]
+    public void The_reload_key_on_the_problem_screen_shows_what_the_files_hold_now()
+    {
+        using var folder = Folder(menu: "objects:\n  - name: Sky\n    layer: high\n");
+        var (host, library) = folder.Open();
+        host.Runtime.Scenes.LoadNow("MainMenu");
+        string Where() => host.Scene.FindByPath("/Problem Screen/Panel/Where 1").Get<TextWidget>().Text;
+        Assert.Equal("content/scenes/MainMenu.yaml, line 3, column 12", Where());
+
+        folder.Write("scenes/MainMenu.yaml", "objects:\n  - name: Sky\n  - name: Sun\n    layer: 99\n");
+        library.Reload();
+        Assert.Equal("content/scenes/MainMenu.yaml, line 4, column 12", Where());
+
+        folder.Write("scenes/MainMenu.yaml", Menu);
+        library.Reload();
+        Assert.NotNull(host.Scene.FindByPath("/Sky"));
+        Assert.Null(host.Scene.FindByPath("/Problem Screen"));
     }
 
     [Fact]

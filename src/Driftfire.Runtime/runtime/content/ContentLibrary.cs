@@ -60,10 +60,14 @@ public sealed class ContentLibrary
         bool fromContent = active != null && registered.Contains(active);
         ReadAndRegister();
         if (!fromContent) return Problems;
-        if (snapshot.IsLoadable(active!)) runtime.Scenes.LoadNow(active!);
+        // The problem screen is rebuilt too, so it lists what the files hold now.
+        if (snapshot.IsLoadable(active!) || ShowsProblemScreen()) runtime.Scenes.LoadNow(active!);
         else runtime.Log.Error($"Scene '{active}' was not reloaded: {ContentException.Describe(Describable(active!))}");
         return Problems;
     }
+
+    private bool ShowsProblemScreen() =>
+        runtime.ActiveScene?.Roots.Any(root => root.Get<ProblemScreen>() != null) == true && runtime.Scenes.Has(runtime.Scenes.ActiveSceneName);
 
     private IReadOnlyList<ContentProblem> Describable(string scene) =>
         snapshot.SceneNames.Contains(scene) ? snapshot.ProblemsOf(scene)

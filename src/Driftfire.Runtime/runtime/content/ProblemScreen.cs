@@ -15,6 +15,8 @@ internal sealed class ProblemScreen : Behaviour
     /// <summary>Problems shown on the screen; the log has every one.</summary>
     public const int ShownProblems = 4;
 
+    private ButtonWidget quitButton = null!; // set when the screen is built
+
     /// <summary>Fills <paramref name="scene"/> with the screen for <paramref name="sceneName"/> and its problems.</summary>
     public static void Build(GameRuntime runtime, Scene scene, string sceneName, IReadOnlyList<ContentProblem> problems)
     {
@@ -37,7 +39,9 @@ internal sealed class ProblemScreen : Behaviour
         {
             Label = QuitLabel, Size = new Vector2(220f, 56f), Position = new Vector2(0f, -230f), Color = new Color(0.3f, 0.34f, 0.45f, 1f),
         });
-        quit.Get<ButtonWidget>()!.Clicked.Add(root.Get<ProblemScreen>()!, nameof(Quit));
+        var screen = root.Get<ProblemScreen>()!;
+        screen.quitButton = quit.Get<ButtonWidget>()!;
+        screen.quitButton.Clicked.Add(screen, nameof(Quit));
         runtime.Adopt(root, scene, null);
     }
 
@@ -52,6 +56,9 @@ internal sealed class ProblemScreen : Behaviour
         Screen.CursorVisible = true;
         Time.TimeScale = 1f;
     }
+
+    // Enter or a pad's south button quits at once: there is nothing else here to pick.
+    protected internal override void OnBeforeFirstFrame() => Runtime.Canvases.SetFocus(quitButton);
 
     public void Quit() => Scenes.Quit();
 
