@@ -42,6 +42,27 @@ public class ReloadTests
     }
 
     [Fact]
+    public void A_level_broken_while_it_runs_starts_again_as_it_is_running_but_refuses_a_fresh_load()
+    {
+        using var folder = new ContentFolder(("scenes/Level.yaml", "objects:\n  - name: A"), ("scenes/Menu.yaml", "objects: []"));
+        var (host, library) = folder.Open();
+        host.Runtime.Scenes.LoadNow("Level");
+
+        // The failed reload kept the level running; starting it again (the level's end, say) plays that version.
+        folder.Write("scenes/Level.yaml", "objects:\n  - name: A\n    layer: high");
+        Assert.Single(library.Reload());
+        host.Runtime.Scenes.Load("Level");
+        host.Step();
+        Assert.NotNull(host.Scene.FindByPath("/A"));
+        Assert.Equal("Level", host.Runtime.Scenes.ActiveSceneName);
+
+        // Once another scene ran, the broken level is refused like any other.
+        host.Runtime.Scenes.Load("Menu");
+        host.Step();
+        Assert.Throws<InvalidOperationException>(() => host.Runtime.Scenes.Load("Level"));
+    }
+
+    [Fact]
     public void A_removed_scene_file_is_no_longer_loadable()
     {
         using var folder = new ContentFolder(("scenes/Level.yaml", "objects: []"), ("scenes/Other.yaml", "objects: []"));

@@ -10,6 +10,10 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string reason, string summary)> refused = new(StringComparer.Ordinal);
     private readonly GameRuntime runtime;
+    // The builder the active scene was made by. When its files are edited and broken while it runs
+    // (a failed reload keeps it running as it was), starting it again plays that same version.
+    private Action<Scene>? activeBuilder;
+    private Action<Scene>? pendingBuilder;
 
     internal SceneManager(GameRuntime runtime) { this.runtime = runtime; }
 
@@ -57,10 +61,13 @@ public sealed class SceneManager
     /// <summary>For a scene the game knows but refuses to load, the short summary of why; null for any other name.</summary>
     public string? RefusalSummary(string? name) => name != null && refused.TryGetValue(name, out var r) ? r.summary : null;
 
-    /// <summary>Loads the named scene in place of the active one at the end of this frame.</summary>
+    /// <summary>
+    /// Loads the named scene in place of the active one at the end of this frame. The active scene
+    /// itself can always start again as it is running, even when its files were broken since it loaded.
+    /// </summary>
     public void Load(string name)
     {
-        CheckLoadable(name);
+        pendingBuilder = RestartOf(name) ?? BuilderOf(name);
         PendingLoad = name;
     }
 
@@ -70,14 +77,18 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once: at start-up, or from a test between frames.</summary>
     public void LoadNow(string name)
     {
-        CheckLoadable(name);
+        var build = BuilderOf(name);
         PendingLoad = null;
-        runtime.ReplaceScene(name, builders[name]);
+        pendingBuilder = null;
+        Replace(name, build);
     }
 
-    private void CheckLoadable(string? name)
+    private Action<Scene>? RestartOf(string name) =>
+        name == ActiveSceneName && refused.ContainsKey(name) && !builders.ContainsKey(name) ? activeBuilder : null;
+
+    private Action<Scene> BuilderOf(string? name)
     {
-        if (Has(name)) return;
+        if (name != null && builders.TryGetValue(name, out var build)) return build;
         if (name != null && refused.TryGetValue(name, out var r)) throw new InvalidOperationException($"Scene '{name}' cannot load: {r.reason}");
         throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", builders.Keys.Order())}");
     }
@@ -85,8 +96,15 @@ public sealed class SceneManager
     internal void LoadPending()
     {
         if (PendingLoad == null) return;
-        var name = PendingLoad;
+        var (name, build) = (PendingLoad, pendingBuilder!);
         PendingLoad = null;
-        runtime.ReplaceScene(name, builders[name]);
+        pendingBuilder = null;
+        Replace(name, build);
+    }
+
+    private void Replace(string name, Action<Scene> build)
+    {
+        activeBuilder = build;
+        runtime.ReplaceScene(name, build);
     }
 }
