@@ -12,7 +12,7 @@ namespace Driftfire.Runtime;
 /// version of the game is refused, since it would not play out the same.
 /// <code>
 /// Driftfire session recording 1
-/// game 0.3.0
+/// game 0.3.1
 /// scene Playground
 /// seed 42
 /// frames 3600
