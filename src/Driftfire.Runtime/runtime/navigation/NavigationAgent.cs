@@ -7,6 +7,8 @@ namespace Driftfire.Runtime;
 /// round walls and up ramps, follows it with eased turns and speed, keeps to the ground's height,
 /// and finds a new way when the destination moves. It moves the object's transform itself (give a
 /// walker a kinematic body, so it pushes loose objects aside and is not pushed off its way).
+/// Walkers keep <see cref="Radius"/> apart from each other, so several sent to one place stand
+/// round it side by side rather than inside one another.
 /// </summary>
 public sealed class NavigationAgent : Behaviour
 {
@@ -26,12 +28,16 @@ public sealed class NavigationAgent : Behaviour
     public float RepathDistance = 1f;
     /// <summary>Height of the object's origin above the ground it walks on.</summary>
     public float BaseOffset;
+    /// <summary>Room the walker takes among other walkers: two keep the sum of their radii apart; 0 walks through them.</summary>
+    [ValueRange(0, 1000)]
+    public float Radius = 0.5f;
 
     private readonly List<Vector3> corners = new(32);
     private int cornerIndex;
     private Vector3 destination;
     private Vector3 plannedFor;
     private bool planWanted;
+    private bool started;
     private float nextPlanTime;
     private int span = -1;
     private int gridVersion;
@@ -44,6 +50,8 @@ public sealed class NavigationAgent : Behaviour
         set
         {
             destination = value;
+            // Before the first frame there is no way yet to compare with: any destination given then stands.
+            if (!started) { planWanted = true; return; }
             // A walker on its way keeps it while the destination stays near where it was found for;
             // one at the end of its way sets out for any new point.
             float moved = Vector3.DistanceSquared(value, plannedFor);
@@ -71,12 +79,16 @@ public sealed class NavigationAgent : Behaviour
 
     protected internal override void OnBeforeFirstFrame()
     {
+        started = true;
         plannedFor = Transform.Position;
         // A destination given before the first frame stands; otherwise the walker stays where it is.
         if (!planWanted) destination = plannedFor;
+        Runtime.Navigation.Crowd.Join(this);
         Runtime.Navigation.EnsureBaked();
         gridVersion = Runtime.Navigation.Version;
     }
+
+    protected internal override void OnDestroyed() => Runtime.Navigation.Crowd.Leave(this);
 
     protected internal override void OnFrame()
     {
@@ -99,7 +111,9 @@ public sealed class NavigationAgent : Behaviour
         Runtime.Navigation.Work();
         float remaining = RemainingDistance;
         var desired = Vector3.Zero;
-        if (HasPath && remaining > StoppingDistance)
+        var crowd = Runtime.Navigation.Crowd;
+        // A neighbour already on the end of the way: this walker is there as near as the crowd lets it.
+        if (HasPath && remaining > StoppingDistance && !crowd.GoalHeld(this, corners[^1]))
         {
             while (cornerIndex < corners.Count - 1 && Flat(corners[cornerIndex] - feet).Length() < CornerReach) cornerIndex++;
             var toCorner = Flat(corners[cornerIndex] - feet);
@@ -114,7 +128,8 @@ public sealed class NavigationAgent : Behaviour
         var change = desired - velocity;
         float maxChange = Acceleration * dt;
         velocity = change.Length() > maxChange ? velocity + Vector3.Normalize(change) * maxChange : desired;
-        Move(grid, feet, dt);
+        var apart = crowd.Separation(this, velocity, MathF.Max(Speed, 1f) * dt);
+        Move(grid, feet, velocity * dt + apart, dt);
     }
 
     private int Locate(NavGrid grid, Vector3 feet)
@@ -173,12 +188,12 @@ public sealed class NavigationAgent : Behaviour
     }
 
     /// <summary>
-    /// Moves along the velocity as far as the walkable ground allows, sliding along its edges; a long
-    /// step (a slow frame) is taken in pieces of under half a cell, so no piece skips a column.
+    /// Moves by <paramref name="step"/> (the frame's walk and the crowd's push) as far as the walkable
+    /// ground allows, sliding along its edges; a long step (a slow frame) is taken in pieces of under
+    /// half a cell, so no piece skips a column.
     /// </summary>
-    private void Move(NavGrid grid, Vector3 feet, float dt)
+    private void Move(NavGrid grid, Vector3 feet, Vector3 step, float dt)
     {
-        var step = velocity * dt;
         float length = step.Length();
         if (length < 1e-6f) { PlaceOnGround(grid, feet); return; }
         int pieces = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.45f)));

@@ -31,6 +31,9 @@ public sealed class NavigationWorld
 
     internal NavigationWorld(GameRuntime runtime) { this.runtime = runtime; }
 
+    /// <summary>The scene's walkers, which keep apart from each other.</summary>
+    internal NavigationCrowd Crowd { get; } = new();
+
     /// <summary>The walkable grid of the running scene (baked on first use).</summary>
     public NavGrid Grid { get { EnsureBaked(); return grid; } }
 
