@@ -67,8 +67,9 @@ public class CrowdTests
     [Fact]
     public void AntsThatWalkOneBehindAnotherToThePlayerStandRoundHimApart()
     {
-        // A nest lets its ants out one after another on the same way to the player.
-        var starts = new[] { new Vector3(16, 0, 0), new Vector3(18, 0, 0), new Vector3(20, 0, 0) };
+        // A nest lets its ants out one after another on the same way to the player; the later ones
+        // find the first standing in their way, and then two side by side.
+        var starts = Enumerable.Range(0, 6).Select(i => new Vector3(14 + 2 * i, 0, 0)).ToArray();
         var call = SoundClip.Generate("Call", 0.1f, t => MathF.Sin(t * 900f));
         var (arena, ants) = Yard(starts, (scene, ant) =>
         {
@@ -79,11 +80,13 @@ public class CrowdTests
             ant.AddComponent(new AudioSource());
             ant.AddComponent(new AIUnit { antAnimator = animator, searchSound = call, attackSound = call });
         });
-        arena.Host.StepSeconds(12f);
+        arena.Host.StepSeconds(16f);
         Assert.All(ants, a =>
         {
-            // Each reached the player's five units and stands there with its legs still.
-            Assert.True(Vector3.Distance(a.Transform.Position, Vector3.Zero) < 5f, $"an ant stays out at {a.Transform.Position}");
+            // Each reached the player's five units and stands there with its legs still; the later
+            // ones did not shove the first on towards him.
+            float distance = Vector3.Distance(a.Transform.Position, Vector3.Zero);
+            Assert.True(distance is > 4f and < 5f, $"an ant stands {distance} from the player, at {a.Transform.Position}");
             Assert.Equal(0f, a.Get<Animator>().Speed);
         });
         AssertStandApart(arena, ants, 2 * 0.9f);

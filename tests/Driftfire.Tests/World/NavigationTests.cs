@@ -63,6 +63,36 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AWalkerToldToStayWhereItIsStopsOnTheSpot()
+    {
+        var (arena, agent) = Yard(new Vector3(-10, 0, 0), _ => { });
+        agent.Destination = new Vector3(10, 0, 0);
+        arena.Host.StepSeconds(2f);
+        Assert.True(agent.Velocity.Length() > 3.9f);
+        var here = agent.Transform.Position;
+        agent.Destination = here;
+        arena.Host.Step(30);
+        Assert.Equal(here, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void ADestinationGivenBeforeTheFirstFrameStandsWhereverItIs()
+    {
+        // The world's origin too, which is where a walker's way was thought to end before it had one.
+        NavigationAgent agent = null;
+        var arena = Arena.Create((a, scene) =>
+        {
+            Critters.Floor(scene, new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
+            var walker = scene.CreateObject("Walker");
+            walker.Transform.Position = new Vector3(-6, 0, 0);
+            agent = walker.AddComponent(new NavigationAgent { Speed = 4f });
+            agent.Destination = Vector3.Zero;
+        });
+        Assert.True(arena.Host.StepUntil(() => Vector3.Distance(agent.Transform.Position, Vector3.Zero) < 0.1f, 60 * 5), $"stayed at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void AWalkerClimbsARampOntoADeck()
     {
         // A deck 2 m high, reached by a ramp rising along z from the yard.

@@ -15,6 +15,8 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Shortest time between two new ways for one agent, so a moving destination costs little.</summary>
     private const float ReplanInterval = 0.2f;
     private const float CornerReach = 0.2f;
+    /// <summary>A destination this near the walker means "stand where you are".</summary>
+    private const float HereDistance = CornerReach * 0.25f;
 
     /// <summary>Walking speed in metres per second.</summary>
     public float Speed = 3.5f;
@@ -52,6 +54,7 @@ public sealed class NavigationAgent : Behaviour
             destination = value;
             // Before the first frame there is no way yet to compare with: any destination given then stands.
             if (!started) { planWanted = true; return; }
+            if (Flat(value - Transform.Position).LengthSquared() < HereDistance * HereDistance) { StandHere(value); return; }
             // A walker on its way keeps it while the destination stays near where it was found for;
             // one at the end of its way sets out for any new point.
             float moved = Vector3.DistanceSquared(value, plannedFor);
@@ -61,6 +64,9 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>The walker's velocity over the ground.</summary>
     public Vector3 Velocity => velocity;
+
+    /// <summary>Whether it is where it was sent (within its own room of it): one that walks on does not shove it aside.</summary>
+    internal bool Settled => Flat(destination - Transform.Position).LengthSquared() < Radius * Radius;
 
     /// <summary>Whether it has a way to follow (it may still be standing, at the end of it).</summary>
     public bool HasPath => cornerIndex < corners.Count;
@@ -123,7 +129,7 @@ public sealed class NavigationAgent : Behaviour
             // A slow frame must not carry the walker past the corner it heads for.
             allowed = MathF.Min(allowed, distance / dt);
             if (distance > 1e-4f) desired = toCorner / distance * allowed;
-            if (cornerIndex == corners.Count - 1 && distance < CornerReach * 0.25f) { corners.Clear(); cornerIndex = 0; desired = Vector3.Zero; }
+            if (cornerIndex == corners.Count - 1 && distance < HereDistance) { corners.Clear(); cornerIndex = 0; desired = Vector3.Zero; }
         }
         var change = desired - velocity;
         float maxChange = Acceleration * dt;
@@ -178,6 +184,20 @@ public sealed class NavigationAgent : Behaviour
         corners.Clear();
         corners.AddRange(Found);
         cornerIndex = 0;
+    }
+
+    /// <summary>
+    /// Told to stay where it is, the walker stops on the spot, rather than walking on along its old
+    /// way until a new one is found, and a search still under way is forgotten.
+    /// </summary>
+    private void StandHere(Vector3 here)
+    {
+        corners.Clear();
+        cornerIndex = 0;
+        velocity = Vector3.Zero;
+        planVersion++;
+        plannedFor = here;
+        planWanted = false;
     }
 
     private void Arrived()

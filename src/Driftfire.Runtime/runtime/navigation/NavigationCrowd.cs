@@ -4,9 +4,11 @@ namespace Driftfire.Runtime;
 
 /// <summary>
 /// The walkers of the running scene, so that they keep apart: two walkers nearer than the sum of
-/// their radii are pushed apart, half the overlap each; one walking into another slides round
-/// its side; and one whose end of the way is already held by a walker it touches waits beside it
-/// rather than walking into it. Walkers sent to one place so gather round it, each on its own spot.
+/// their radii are pushed apart. One on its way that meets one already where it was sent makes all
+/// the room itself, and slides round its side, so a walker that stands where it was sent is not
+/// shoved on; two alike make half the room each. One whose end of the way is already held by a
+/// walker it touches waits beside it rather than walking into it. Walkers sent to one place
+/// so gather round it, each on a spot of its own.
 /// </summary>
 internal sealed class NavigationCrowd
 {
@@ -38,7 +40,10 @@ internal sealed class NavigationCrowd
         return away.LengthSquared() < (reach + TouchMargin) * (reach + TouchMargin);
     }
 
-    /// <summary>Whether a walker it touches already stands (or walks) on <paramref name="end"/>, at least as near it.</summary>
+    /// <summary>
+    /// Whether a walker it touches takes up the room round <paramref name="end"/>: one already where
+    /// it was sent, or one still on its way that is at least as near (two arriving together both stop).
+    /// </summary>
     public bool GoalHeld(NavigationAgent agent, Vector3 end)
     {
         if (agent.Radius <= 0f) return false;
@@ -48,22 +53,23 @@ internal sealed class NavigationCrowd
         {
             if (!Meets(agent, other, out _, out float reach)) continue;
             float theirs = Flat(end - other.Transform.Position).LengthSquared();
-            if (theirs < reach * reach && theirs <= mine) return true;
+            if (theirs < reach * reach && (other.Settled || theirs <= mine)) return true;
         }
         return false;
     }
 
     /// <summary>
-    /// How far this frame's pushes move the walker: out of its neighbours, and round the side of any
-    /// that stands in the way it <paramref name="heads"/>; at most <paramref name="limit"/>, so that
-    /// walkers part smoothly rather than jump.
+    /// How far this frame's pushes move the walker: out of its neighbours, and, while on its way,
+    /// round the side of any that stands in the way it <paramref name="heads"/>; at most <paramref name="limit"/>,
+    /// so that walkers part smoothly rather than jump.
     /// </summary>
     public Vector3 Separation(NavigationAgent agent, Vector3 heads, float limit)
     {
         if (agent.Radius <= 0f) return Vector3.Zero;
         var push = Vector3.Zero;
+        float blocked = 0f;
         var heading = Flat(heads);
-        bool walking = heading.LengthSquared() > 1e-6f;
+        bool walking = !agent.Settled && heading.LengthSquared() > 1e-6f;
         if (walking) heading = Vector3.Normalize(heading);
         for (int i = 0; i < walkers.Count; i++)
         {
@@ -74,14 +80,18 @@ internal sealed class NavigationCrowd
             if (overlap < Slack) continue;
             // Two walkers on the very same spot part in directions of their own, not both the same way.
             var apart = distance > 1e-4f ? away / distance : Parting(walkers.IndexOf(agent));
-            push += apart * (overlap * 0.5f);
+            float share = agent.Settled == other.Settled ? 0.5f : agent.Settled ? 0f : 1f;
+            push += apart * (overlap * share);
             float ahead = walking ? -Vector3.Dot(heading, apart) : 0f;
-            if (ahead > 0f)
-            {
-                var side = new Vector3(-heading.Z, 0f, heading.X);
-                if (Vector3.Dot(side, apart) < 0f) side = -side;
-                push += side * (overlap * ahead);
-            }
+            if (ahead > 0f) blocked += overlap * ahead;
+        }
+        if (blocked > 0f)
+        {
+            // Round the side the pushes already lean to; wedged between two, always round the left,
+            // so the sides of the two never cancel and leave it stuck.
+            var side = new Vector3(-heading.Z, 0f, heading.X);
+            if (Vector3.Dot(side, push) < -Slack) side = -side;
+            push += side * blocked;
         }
         float length = push.Length();
         return length > limit ? push * (limit / length) : push;
