@@ -173,17 +173,26 @@ internal sealed unsafe class WidgetPainter : IDisposable
             Raylib.DrawTextEx(font, lines[i], new Vector2(at.X + 10, at.Y + 7 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
     }
 
-    /// <summary>A short note centred above the bottom of the screen, in its short form when the whole line is too wide.</summary>
+    /// <summary>
+    /// A short note centred above the bottom of the screen, in its short form when the whole line
+    /// is too wide; where even that is (a portrait window), it wraps onto a second line and shrinks
+    /// for the rest, like the HUD's message line.
+    /// </summary>
     public void PaintNote(string text, string shortText, float alpha)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float size = Math.Clamp(h / 36f, 14f, 28f);
-        if (Raylib.MeasureTextEx(font, text, size, 0).X > w - 40) text = shortText;
-        var extent = Raylib.MeasureTextEx(font, text, size, 0);
-        var box = new Rectangle((w - extent.X) / 2 - 14, h * 0.78f, extent.X + 28, extent.Y + 14);
+        float size = Math.Clamp(h / 36f, 14f, 28f), room = w - 40;
+        if (measureRegular(text, size) > room) text = shortText;
+        var (lines, fitted) = TextLayout.Fit(text, size, room, 2 * size * TextWidget.LineSpacing, wrap: true, shrink: true, measureRegular);
+        float widest = lines.Max(l => measureRegular(l, fitted)), lineHeight = fitted * TextWidget.LineSpacing;
+        var box = new Rectangle((w - widest) / 2 - 14, h * 0.78f, widest + 28, lines.Length * lineHeight + 14);
         byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.7f)));
-        Raylib.DrawTextEx(font, text, new Vector2(box.X + 14, box.Y + 7), size, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var at = new Vector2(MathF.Round((w - measureRegular(lines[i], fitted)) / 2), MathF.Round(box.Y + 7 + i * lineHeight + (lineHeight - fitted) / 2));
+            Raylib.DrawTextEx(font, lines[i], at, fitted, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        }
     }
 
     private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f, bool outline = false)
