@@ -44,7 +44,7 @@ public sealed class PhotoMode : Behaviour
         if (shownFor > HintSeconds) return;
         float alpha = Math.Clamp((HintSeconds - shownFor) / 1f, 0f, 1f) * 0.9f;
         float scale = Screen.LayoutScale;
-        // In two lines the hint fills about 850 reference pixels of a 16:9 or 4:3 window; a portrait one gets it in four.
+        // In two lines the hint is about 720 reference pixels wide (850 with long key names): room on a 16:9 or 4:3 window; a portrait one gets it in four.
         var lines = Hint(Input.Bindings, narrow: Screen.Width < 900f * scale);
         float lineHeight = HintSize * TextWidget.LineSpacing * scale;
         float top = Screen.Height - HintMargin * scale - lines.Length * lineHeight;
