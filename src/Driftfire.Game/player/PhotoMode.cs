@@ -32,6 +32,10 @@ public sealed class PhotoMode : Behaviour
 
     protected override void OnDestroyed() => view?.Leave();
 
+    /// <summary>The hint's letter size in reference pixels: the HUD's score lines' size, as the slow-motion label.</summary>
+    public const float HintSize = SlowMotion.LabelSize;
+    private const float HintMargin = 24f;
+
     /// <summary>How to fly and leave, for the first seconds only, then fading: the picture is the point.</summary>
     protected override void OnScreenPass()
     {
@@ -40,15 +44,25 @@ public sealed class PhotoMode : Behaviour
         if (shownFor > HintSeconds) return;
         float alpha = Math.Clamp((HintSeconds - shownFor) / 1f, 0f, 1f) * 0.9f;
         float scale = Screen.LayoutScale;
-        // The one line fills a 16:9 window's width; a narrower window (4:3, portrait) gets it in short lines.
-        bool narrow = Screen.Width < 1270f * scale;
-        string hint = narrow ? NarrowHint : Hint;
-        int lines = narrow ? 4 : 1;
-        Runtime.Rendering.ScreenPass.DrawText(24f * scale, Screen.Height - (27f + 21f * lines) * scale, hint, 18f * scale, new Color(1f, 1f, 1f, alpha));
+        // In two lines the hint is about 720 reference pixels wide (850 with long key names): room on a 16:9 or 4:3 window; a portrait one gets it in four.
+        var lines = Hint(Input.Bindings, narrow: Screen.Width < 900f * scale);
+        float lineHeight = HintSize * TextWidget.LineSpacing * scale;
+        float top = Screen.Height - HintMargin * scale - lines.Length * lineHeight;
+        for (int i = 0; i < lines.Length; i++)
+            Runtime.Rendering.ScreenPass.DrawText(HintMargin * scale, top + i * lineHeight, lines[i], HintSize * scale, new Color(1f, 1f, 1f, alpha));
     }
 
-    private const string Hint =
-        "Photo mode: fly with W A S D, E and Q up and down, Shift faster, turn with the mouse. F12 saves the picture, P or Esc goes back.";
-    private const string NarrowHint =
-        "Photo mode: fly with W A S D,\nE and Q up and down, Shift faster,\nturn with the mouse. F12 saves the picture,\nP or Esc goes back.";
+    /// <summary>
+    /// The hint's lines, with the player's own keys: the fly keys and photo mode's (Esc always goes
+    /// back; the keys for up, down and faster and F12 are fixed).
+    /// </summary>
+    public static string[] Hint(KeyBindings bindings, bool narrow)
+    {
+        var fly = ControlsGuide.FlyKeys(bindings, 0);
+        if (fly.Length == 0) fly = ControlsGuide.FlyKeys(bindings, 1);
+        var title = fly.Length > 0 ? "Photo mode: fly with " + fly + "," : "Photo mode:";
+        var back = (KeyNames.IsBound(bindings, KeyBindings.PhotoMode) ? KeyNames.OfBinding(bindings, KeyBindings.PhotoMode) + " or Esc" : "Esc") + " goes back.";
+        const string rise = "E and Q up and down, Shift faster,", picture = "turn with the mouse. F12 saves the picture,";
+        return narrow ? new[] { title, rise, picture, back } : new[] { title + " " + rise, picture + " " + back };
+    }
 }

@@ -24,8 +24,8 @@ public sealed class SlowMotion : Behaviour
 
     protected override void OnDestroyed() => Runtime.Audio.Pitch = 1f;
 
-    /// <summary>The label's top, in reference pixels: just under the HUD's message line, which ends at 64.</summary>
-    public const float LabelTop = 72f;
+    /// <summary>The label's top, in reference pixels: just under the HUD's message line and its second line, which end at 90.</summary>
+    public const float LabelTop = 98f;
     /// <summary>The label's letter size, in reference pixels: the HUD's score lines' size.</summary>
     public const float LabelSize = 26f;
 

@@ -15,6 +15,7 @@ internal sealed unsafe class WidgetPainter : IDisposable
 {
     private const int FontBaseSize = 48;
     private readonly Font font, bold;
+    private readonly TextMeasure measureRegular, measureBold;
     private readonly TextureCache textures = new();
     private int screenHeight;
 
@@ -23,6 +24,8 @@ internal sealed unsafe class WidgetPainter : IDisposable
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).Concat(new[] { 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2026 }).ToArray();
         font = Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), codepoints);
         bold = Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), codepoints);
+        measureRegular = (line, size) => Raylib.MeasureTextEx(font, line, size, 0).X;
+        measureBold = (line, size) => Raylib.MeasureTextEx(bold, line, size, 0).X;
     }
 
     public TextureCache Textures => textures;
@@ -64,8 +67,11 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 else Raylib.DrawRectangleRec(r, C(img.Color));
                 break;
             case TextWidget t:
-                Text(t.Text, r, t.ShrinkToFit ? Fitted(t.Text, t.FontSize * scale, r.Width, font) : t.FontSize * scale, t.Color, t.Alignment, t.Shadow, font, t.Outline);
+            {
+                var (lines, size) = TextLayout.Fit(t.Text, t.FontSize * scale, r.Width, r.Height, t.Wrap, t.ShrinkToFit, measureRegular);
+                Text(string.Join('\n', lines), r, size, t.Color, t.Alignment, t.Shadow, font, t.Outline);
                 break;
+            }
             case ButtonWidget b:
             {
                 bool ringed = b.BorderColor.A > 0;
@@ -75,7 +81,8 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
                 if (ringed) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 3f * scale, C(b.BorderColor));
                 if (b.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.3f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
-                Text(b.Label, r, Fitted(b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, bold), b.TextColor, TextAlignment.MiddleCenter, false, bold);
+                var (_, labelSize) = TextLayout.Fit(b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, r.Height, wrap: false, shrink: true, measureBold);
+                Text(b.Label, r, labelSize, b.TextColor, TextAlignment.MiddleCenter, false, bold);
                 break;
             }
             case ToggleWidget tg:
@@ -166,17 +173,26 @@ internal sealed unsafe class WidgetPainter : IDisposable
             Raylib.DrawTextEx(font, lines[i], new Vector2(at.X + 10, at.Y + 7 + i * (size + 4)), size, 0, new Raylib_cs.Color(210, 255, 210, 255));
     }
 
-    /// <summary>A short note centred above the bottom of the screen, in its short form when the whole line is too wide.</summary>
+    /// <summary>
+    /// A short note centred above the bottom of the screen, in its short form when the whole line
+    /// is too wide; where even that is (a portrait window), it wraps onto a second line and shrinks
+    /// for the rest, like the HUD's message line.
+    /// </summary>
     public void PaintNote(string text, string shortText, float alpha)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float size = Math.Clamp(h / 36f, 14f, 28f);
-        if (Raylib.MeasureTextEx(font, text, size, 0).X > w - 40) text = shortText;
-        var extent = Raylib.MeasureTextEx(font, text, size, 0);
-        var box = new Rectangle((w - extent.X) / 2 - 14, h * 0.78f, extent.X + 28, extent.Y + 14);
+        float size = Math.Clamp(h / 36f, 14f, 28f), room = w - 40;
+        if (measureRegular(text, size) > room) text = shortText;
+        var (lines, fitted) = TextLayout.Fit(text, size, room, 2 * size * TextWidget.LineSpacing, wrap: true, shrink: true, measureRegular);
+        float widest = lines.Max(l => measureRegular(l, fitted)), lineHeight = fitted * TextWidget.LineSpacing;
+        var box = new Rectangle((w - widest) / 2 - 14, h * 0.78f, widest + 28, lines.Length * lineHeight + 14);
         byte a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.7f)));
-        Raylib.DrawTextEx(font, text, new Vector2(box.X + 14, box.Y + 7), size, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var at = new Vector2(MathF.Round((w - measureRegular(lines[i], fitted)) / 2), MathF.Round(box.Y + 7 + i * lineHeight + (lineHeight - fitted) / 2));
+            Raylib.DrawTextEx(font, lines[i], at, fitted, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        }
     }
 
     private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f, bool outline = false)
@@ -199,14 +215,6 @@ internal sealed unsafe class WidgetPainter : IDisposable
     /// <summary>The least room a button keeps between its label and its edges, in reference pixels.</summary>
     private const float LabelMargin = 10f;
 
-    /// <summary>The letter size at which every line of the text fits the width: the given size, or smaller for a long label.</summary>
-    private static float Fitted(string text, float size, float width, Font f)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0 || width <= 0) return size;
-        float widest = 0;
-        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, 0).X);
-        return widest <= width ? size : size * width / widest;
-    }
 
     private static readonly Vector2[] RingDirections = Enumerable.Range(0, 8)
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))).ToArray();

@@ -42,4 +42,22 @@ public class HudLayoutTests
         // Every gun the Playground carries has its button, one under another where the rows are short.
         Assert.Equal(16, ads.rewardDialog.Children.Count(c => c.ActiveSelf && c.Get<ButtonWidget>() != null));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(450, 800)]
+    public void TheMessageLineLiesBetweenTheScoreLinesAndThePauseButtonWithRoomForTwoLines(int width, int height)
+    {
+        var s = new PlaygroundSession(runtime => (runtime.Screen.Width, runtime.Screen.Height) = (width, height));
+        var message = s.Hud.messageText;
+        var (score, pause) = (s.Hud.scoreText.ScreenRect, s.Hud.pauseButton.Get<ButtonWidget>().ScreenRect);
+        var line = message.ScreenRect;
+        float scale = message.Canvas.ScaleFactor;
+        Assert.True(line.X >= score.XMax && line.XMax <= pause.X, $"the message {line} runs into the score {score} or the pause button {pause}");
+        Assert.True(line.Width >= 260 * scale, $"the message has {line.Width / scale} reference pixels");
+        Assert.True(message.Wrap && message.ShrinkToFit && line.Height >= message.LinesHeight(2) * scale);
+        // The slow-motion label stays under both lines.
+        Assert.True(SlowMotion.LabelTop * s.Host.Runtime.Screen.LayoutScale >= height - line.Y);
+    }
 }

@@ -94,11 +94,55 @@ public class TimeControlTests
 
         s.Press(KeyCode.P);
         var shown = ScreenTexts(s);
-        Assert.Single(shown);                          // the hint only: no bars in a photo
-        Assert.StartsWith("Photo mode", shown[0]);
+        Assert.Equal(PhotoMode.Hint(s.Host.Input.Bindings, narrow: false), shown);   // the hint only: no bars in a photo
         s.Host.Step(60 * 5);
         Assert.Empty(ScreenTexts(s));                  // and after a few seconds not even that
         s.Press(KeyCode.P);
         Assert.Contains("bar", ScreenTexts(s));
+    }
+
+    [Theory]
+    [InlineData("", false, "Photo mode: fly with W A S D, E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture, P or Esc goes back.")]
+    [InlineData("", true, "Photo mode: fly with W A S D,|E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture,|P or Esc goes back.")]
+    [InlineData("PhotoMode/0=K PhotoMode/1=F8", false, "Photo mode: fly with W A S D, E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture, K / F8 or Esc goes back.")]
+    [InlineData("PhotoMode/0=", true, "Photo mode: fly with W A S D,|E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture,|Esc goes back.")]
+    [InlineData("Vertical+/0=I", false, "Photo mode: fly with I A S D, E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture, P or Esc goes back.")]
+    [InlineData("Vertical+/0= Vertical-/0= Horizontal-/0= Horizontal+/0=", false, "Photo mode: fly with Up Left Down Right, E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture, P or Esc goes back.")]
+    [InlineData("Vertical+/0= Vertical-/0= Horizontal-/0= Horizontal+/0= Vertical+/1= Vertical-/1= Horizontal-/1= Horizontal+/1=", true, "Photo mode:|E and Q up and down, Shift faster,|turn with the mouse. F12 saves the picture,|P or Esc goes back.")]
+    public void ThePhotoHintNamesThePlayersOwnKeys(string rebinds, bool narrow, string hint)
+    {
+        // Each "NAME/SLOT=KEY" puts the key in the slot; no key empties it.
+        var bindings = new KeyBindings();
+        foreach (var entry in rebinds.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (slot, key) = (entry[(entry.IndexOf('/') + 1)..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            bindings.Bind(entry[..entry.IndexOf('/')], int.Parse(slot), key == "" ? KeyCode.None : Enum.Parse<KeyCode>(key));
+        }
+        Assert.Equal(hint, string.Join('|', PhotoMode.Hint(bindings, narrow)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 2)]
+    [InlineData(800, 600, 2)]
+    [InlineData(450, 800, 4)]
+    public void ThePhotoHintNamesTheReboundKeyAtTheHudsSizeInsideTheWindow(int width, int height, int lines)
+    {
+        var s = new PlaygroundSession(runtime => (runtime.Screen.Width, runtime.Screen.Height) = (width, height));
+        s.CloseControlsCard();
+        s.Host.Input.Bindings.Bind(KeyBindings.PhotoMode, 0, KeyCode.K);
+        s.Press(KeyCode.K);
+        s.Host.Runtime.RunScreenPass();
+        var draws = s.Host.Runtime.Rendering.ScreenPass.Draws;
+        Assert.Equal(lines, draws.Count);
+        Assert.Equal(PhotoMode.Hint(s.Host.Input.Bindings, narrow: lines > 2), draws.Select(d => d.Text));
+        Assert.Contains("K or Esc goes back.", draws[^1].Text);
+        float hudSize = s.Hud.scoreText.FontSize * s.Hud.scoreText.Canvas.ScaleFactor;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var r = draws[i].Rect;
+            Assert.True(r.Height >= hudSize, $"{r.Height} px letters beside the HUD's {hudSize}");
+            Assert.True(r.X > 0 && r.Y > 0 && r.Y + r.Height * TextWidget.LineSpacing <= height, $"line {i} at {r} is off a {width}x{height} window");
+            if (i > 0) Assert.True(r.Y >= draws[i - 1].Rect.Y + draws[i - 1].Rect.Height, "the lines overlap");
+        }
     }
 }

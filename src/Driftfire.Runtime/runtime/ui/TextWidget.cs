@@ -25,4 +25,10 @@ public sealed class TextWidget : Widget
     public bool Outline;
     /// <summary>Letters shrink below <see cref="FontSize"/> when a line would run past the rectangle's sides (texts the game writes, of any length).</summary>
     public bool ShrinkToFit;
+    /// <summary>
+    /// A line too wide for the rectangle goes on at a space on the next line, as many lines as the
+    /// rectangle's height holds; with <see cref="ShrinkToFit"/> the letters shrink for what still
+    /// does not fit (see <see cref="TextLayout"/>).
+    /// </summary>
+    public bool Wrap;
 }
