@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Driftfire.Runtime;
 using Raylib_cs;
 using Color = Driftfire.Runtime.Color;
@@ -18,6 +19,18 @@ internal sealed unsafe class WidgetPainter : IDisposable
     private readonly TextMeasure measureRegular, measureBold;
     private readonly TextureCache textures = new();
     private int screenHeight;
+    // Fitting a text measures it word by word, and shrinking tries a dozen sizes: each widget's
+    // layout is kept until its text, size or rectangle changes, so a still screen lays out nothing.
+    private readonly ConditionalWeakTable<Widget, FittedText> fittedTexts = new();
+
+    private sealed class FittedText
+    {
+        public string? Text;
+        public float Size = -1, Width, Height;
+        public bool Wrap, Shrink;
+        public string Lines = "";
+        public float FittedSize;
+    }
 
     public WidgetPainter(string fontFolder)
     {
@@ -68,8 +81,8 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 break;
             case TextWidget t:
             {
-                var (lines, size) = TextLayout.Fit(t.Text, t.FontSize * scale, r.Width, r.Height, t.Wrap, t.ShrinkToFit, measureRegular);
-                Text(string.Join('\n', lines), r, size, t.Color, t.Alignment, t.Shadow, font, t.Outline);
+                var (lines, size) = Fitted(t, t.Text, t.FontSize * scale, r.Width, r.Height, t.Wrap, t.ShrinkToFit, measureRegular);
+                Text(lines, r, size, t.Color, t.Alignment, t.Shadow, font, t.Outline);
                 break;
             }
             case ButtonWidget b:
@@ -81,7 +94,7 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, C(fill));
                 if (ringed) Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 3f * scale, C(b.BorderColor));
                 if (b.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.3f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
-                var (_, labelSize) = TextLayout.Fit(b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, r.Height, wrap: false, shrink: true, measureBold);
+                var (_, labelSize) = Fitted(b, b.Label, b.FontSize * scale, r.Width - 2 * LabelMargin * scale, r.Height, wrap: false, shrink: true, measureBold);
                 Text(b.Label, r, labelSize, b.TextColor, TextAlignment.MiddleCenter, false, bold);
                 break;
             }
@@ -193,6 +206,18 @@ internal sealed unsafe class WidgetPainter : IDisposable
             var at = new Vector2(MathF.Round((w - measureRegular(lines[i], fitted)) / 2), MathF.Round(box.Y + 7 + i * lineHeight + (lineHeight - fitted) / 2));
             Raylib.DrawTextEx(font, lines[i], at, fitted, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         }
+    }
+
+    /// <summary>The widget's text laid out for its rectangle (lines joined by line breaks) and its letter size, kept while nothing it depends on changes.</summary>
+    private (string lines, float size) Fitted(Widget owner, string? text, float size, float width, float height, bool wrap, bool shrink, TextMeasure measure)
+    {
+        var kept = fittedTexts.GetValue(owner, static _ => new FittedText());
+        if (kept.Text == text && kept.Size == size && kept.Width == width && kept.Height == height && kept.Wrap == wrap && kept.Shrink == shrink)
+            return (kept.Lines, kept.FittedSize);
+        var (lines, fitted) = TextLayout.Fit(text, size, width, height, wrap, shrink, measure);
+        (kept.Text, kept.Size, kept.Width, kept.Height, kept.Wrap, kept.Shrink) = (text, size, width, height, wrap, shrink);
+        (kept.Lines, kept.FittedSize) = (string.Join('\n', lines), fitted);
+        return (kept.Lines, kept.FittedSize);
     }
 
     private void Text(string text, Rectangle r, float size, Color color, TextAlignment align, bool shadow, Font f, bool outline = false)
