@@ -30,6 +30,11 @@ public abstract class Behaviour : Component
     internal bool StepsWhileBodyMoves;
     /// <summary>Skipped by the frame steps until this body wakes or changes; null while stepped.</summary>
     internal RigidBody? ParkedOn;
+    /// <summary>
+    /// The body on its own object, which its physics step most likely works on: the physics-step loop
+    /// fetches it into the cache a few behaviours ahead. A hint only; nothing depends on it being set.
+    /// </summary>
+    internal RigidBody? OwnBody;
 
     /// <summary>Its creation moment ran and its object was not destroyed: it hears contacts.</summary>
     internal bool Live => Stage is BehaviourStage.AwaitingFirstFrame or BehaviourStage.Running;
@@ -59,6 +64,7 @@ public abstract class Behaviour : Component
         StepsNow = false;
         StepsWhileBodyMoves = false;
         ParkedOn = null;
+        OwnBody = null;
     }
 
     protected internal virtual void OnCreated() { }

@@ -88,6 +88,7 @@ public sealed partial class GameRuntime
             var steps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(physicsSteps);
             for (int i = 0; i < steps.Length; i++)
             {
+                FetchAhead(steps, i);
                 var b = steps[i];
                 if (!b.StepsNow) continue;
                 runningPhysicsStep = i;
@@ -96,6 +97,21 @@ public sealed partial class GameRuntime
             }
         }
         finally { (runningBehaviour, runningMoment, runningKind, runningPhysicsStep) = (outerBehaviour, outerMoment, outerKind, outerStep); }
+    }
+
+    /// <summary>
+    /// In a big scene the behaviours, their bodies and the engine's bodies lie far apart in memory and,
+    /// after a threaded engine step, in none of this core's caches, so each physics step would wait on
+    /// three reads in a row. The loop asks for them ahead in the order a step reads them: the behaviour
+    /// sixteen places on, its own body eight on (read from the behaviour fetched eight places earlier),
+    /// the engine's body four on.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void FetchAhead(ReadOnlySpan<Behaviour> steps, int i)
+    {
+        if (i + 16 < steps.Length) CacheHint.Fetch(steps[i + 16]);
+        if (i + 8 < steps.Length && steps[i + 8].OwnBody is { } body) CacheHint.Fetch(body);
+        if (i + 4 < steps.Length && steps[i + 4].OwnBody?.Body is { } engineBody) CacheHint.Fetch(engineBody);
     }
 
     private void RunFrameStep(Behaviour b)

@@ -136,6 +136,12 @@ public sealed partial class GameRuntime
         WakeParkedSteps(component.Object);
         UpdateWorldMembership(component);
         if (component is Behaviour b && component.Object.ActiveInHierarchy) Create(b);
+        if (component is RigidBody body)
+        {
+            var components = component.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour stepping) stepping.OwnBody ??= body;
+        }
     }
 
     internal void ComponentEnabledChanged(Component component) => UpdateWorldMembership(component);
@@ -177,7 +183,11 @@ public sealed partial class GameRuntime
         b.StepsWhileBodyMoves = FrameStepWhileBodyMovesAttribute.IsOn(b.GetType());
         b.Advance((b.Moments & MomentSet.BeforeFirstFrame) != 0 ? BehaviourStage.AwaitingFirstFrame : BehaviourStage.Running);
         if ((b.Moments & MomentSet.Frame) != 0) frameSteps.Add(b);
-        if ((b.Moments & MomentSet.PhysicsStep) != 0) physicsSteps.Add(b);
+        if ((b.Moments & MomentSet.PhysicsStep) != 0)
+        {
+            b.OwnBody = b.Object.Get<RigidBody>();
+            physicsSteps.Add(b);
+        }
         if ((b.Moments & MomentSet.ScreenPass) != 0) screenPassSteps.Add(b);
         if (b.StartPending) startQueue.Add(b);
         if ((b.Moments & MomentSet.Created) != 0) Run(b, MomentSet.Created);
