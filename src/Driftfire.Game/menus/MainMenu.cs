@@ -35,6 +35,13 @@ public sealed class MainMenu : Behaviour
     /// <summary>The keyboard and mouse bindings panel; optional.</summary>
     public SceneObject keyboardMenu;
 
+    /// <summary>
+    /// The main panel's note that settings or key bindings could not be read at start, and its
+    /// text; optional. It shows on the first visit of the menu only.
+    /// </summary>
+    public SceneObject settingsNote;
+    public TextWidget settingsNoteText;
+
     /// <summary>The level asked for, loaded one frame later so the loading screen is drawn first.</summary>
     private string levelToLoad;
 
@@ -61,6 +68,7 @@ public sealed class MainMenu : Behaviour
         resolutionDropdown.Object.SetActive(false);
         windowedLbl.SetActive(false);
         shadowsSettingUp = false;
+        ShowSettingsNote();
         // With a pointer free on the menu (a level may have captured it for looking).
         Screen.CursorLocked = false;
         Screen.CursorVisible = true;
@@ -74,6 +82,14 @@ public sealed class MainMenu : Behaviour
         var level = levelToLoad;
         levelToLoad = null;
         Scenes.Load(level);
+    }
+
+    /// <summary>Tells the player, once, what the store and the key bindings could not read at start.</summary>
+    private void ShowSettingsNote()
+    {
+        var notes = new[] { Settings.TakeLoadNote(), Input.Bindings.TakeLoadNote() }.Where(n => n != null).ToList();
+        settingsNote?.SetActive(notes.Count > 0);
+        if (settingsNoteText != null && notes.Count > 0) settingsNoteText.Text = string.Join("\n", notes);
     }
 
     public static string SensitivityText(float value) => string.Format(CultureInfo.InvariantCulture, "{0:F2}", value);
