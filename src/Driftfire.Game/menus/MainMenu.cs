@@ -36,8 +36,8 @@ public sealed class MainMenu : Behaviour
     public SceneObject keyboardMenu;
 
     /// <summary>
-    /// The main panel's note that settings or key bindings could not be read at start, and its
-    /// text; optional. It shows on the first visit of the menu only.
+    /// The note over the main panel that settings or key bindings could not be read at start, and
+    /// its text; optional. It shows on the first visit of the menu only, until OK or Escape.
     /// </summary>
     public SceneObject settingsNote;
     public TextWidget settingsNoteText;
@@ -68,11 +68,11 @@ public sealed class MainMenu : Behaviour
         resolutionDropdown.Object.SetActive(false);
         windowedLbl.SetActive(false);
         shadowsSettingUp = false;
-        ShowSettingsNote();
         // With a pointer free on the menu (a level may have captured it for looking).
         Screen.CursorLocked = false;
         Screen.CursorVisible = true;
         FocusFirstIn(mainMenu);
+        ShowSettingsNote();
     }
 
     protected override void OnFrame()
@@ -88,8 +88,21 @@ public sealed class MainMenu : Behaviour
     private void ShowSettingsNote()
     {
         var notes = new[] { Settings.TakeLoadNote(), Input.Bindings.TakeLoadNote() }.Where(n => n != null).ToList();
-        settingsNote?.SetActive(notes.Count > 0);
-        if (settingsNoteText != null && notes.Count > 0) settingsNoteText.Text = string.Join("\n", notes);
+        if (settingsNote == null) return;
+        settingsNote.SetActive(notes.Count > 0);
+        if (notes.Count == 0) return;
+        if (settingsNoteText != null) settingsNoteText.Text = string.Join("\n\n", notes);
+        Runtime.Canvases.Modal = settingsNote;
+        FocusFirstIn(settingsNote);
+    }
+
+    /// <summary>Closes the note on reset settings; the main panel is the player's again.</summary>
+    public void SettingsNoteOkClick()
+    {
+        if (settingsNote == null) return;
+        settingsNote.SetActive(false);
+        if (Runtime.Canvases.Modal == settingsNote) Runtime.Canvases.Modal = null;
+        FocusFirstIn(mainMenu);
     }
 
     public static string SensitivityText(float value) => string.Format(CultureInfo.InvariantCulture, "{0:F2}", value);
@@ -202,6 +215,7 @@ public sealed class MainMenu : Behaviour
     {
         if (keyboardMenu == null) return;
         Show(keyboardMenu);
+        Object.Get<KeyboardControls>()?.Refresh();
     }
 
     /// <summary>Starts the level: the loading screen shows, the clock runs again, and the level replaces the menu.</summary>
@@ -224,6 +238,7 @@ public sealed class MainMenu : Behaviour
     private void Back()
     {
         if (Runtime.Canvases.OpenDropdown != null) { Runtime.Canvases.CloseDropdown(); return; }
+        if (settingsNote != null && settingsNote.ActiveSelf) { SettingsNoteOkClick(); return; }
         if (gamePadMenu.ActiveSelf)
         {
             Controls.SetMenuActive(false);

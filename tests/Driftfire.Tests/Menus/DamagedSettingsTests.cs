@@ -30,28 +30,33 @@ public class DamagedSettingsTests
         Assert.Equal(0, disk.Read(StoredKeys.UseShadows));
         Assert.False(s.MainMenu.shadowToggle.IsOn);
 
-        var note = s.Scene.FindByPath("/Menu/Main/SettingsNote");
+        var note = s.Scene.FindByPath("/Menu/SettingsNote");
         Assert.True(note.ActiveInHierarchy);
-        string text = s.Widget<TextWidget>("Menu/Main/SettingsNote/Text").Text;
+        string text = s.Widget<TextWidget>("Menu/SettingsNote/Text").Text;
         var copies = Directory.GetFiles(folder, "*.unreadable-*").Select(Path.GetFileName).Order().ToList();
         Assert.Equal(2, copies.Count);
         Assert.StartsWith(KeyBindings.FileName + ".unreadable-", copies[0]);
         Assert.StartsWith(StoredSettings.FileName + ".unreadable-", copies[1]);
         foreach (var copy in copies) Assert.Contains(copy, text);
-        Assert.Contains("reset to their defaults", text);
+        Assert.Contains("went back to their default", text);
+        // It holds the menu until OK; then the level cards are the player's again.
+        Assert.Same(s.Widget<ButtonWidget>("Menu/SettingsNote/OK"), s.Runtime.Canvases.Focused);
+        s.Click("Menu/SettingsNote/OK");
+        Assert.False(note.ActiveInHierarchy);
+        Assert.Null(s.Runtime.Canvases.Modal);
 
         // Back on the menu from a level: said once is enough.
         s.StartLevel("Range");
         s.Runtime.Scenes.LoadNow("MainMenu");
         s.Host.Step();
-        Assert.False(s.Scene.FindByPath("/Menu/Main/SettingsNote").ActiveInHierarchy);
+        Assert.False(s.Scene.FindByPath("/Menu/SettingsNote").ActiveInHierarchy);
     }
 
     [Fact]
     public void CleanFilesBringNoNote()
     {
         var s = new MenuSession();
-        Assert.False(s.Scene.FindByPath("/Menu/Main/SettingsNote").ActiveInHierarchy);
+        Assert.False(s.Scene.FindByPath("/Menu/SettingsNote").ActiveInHierarchy);
         Assert.Empty(Directory.GetFiles(s.DataFolder, "*.unreadable-*"));
     }
 }

@@ -175,12 +175,12 @@ public sealed class KeyBindings
             if (Read(files.ReadLines(FileName), log) == 0) return;
             var kept = files.CopyAside(FileName);
             log.Warning($"Key bindings {files.PathOf(FileName)}: unreadable lines were skipped; the original is copied to {kept}");
-            loadNote = $"Some key bindings could not be read and were reset to their defaults. A copy of the old file is in {kept}";
+            loadNote = $"Some key bindings could not be read and went back to their default keys. The old file is copied to {kept}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Key bindings {files.PathOf(FileName)} could not be read ({e.Message}); using the default keys");
-            loadNote = $"Your key bindings could not be read ({e.Message}), so the default keys are in use.";
+            loadNote = $"The key bindings could not be read ({e.Message}), so every key went back to its default.";
             ResetToDefaults();
         }
     }

@@ -239,14 +239,14 @@ public sealed partial class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Stored settings file {FilePath} could not be read ({e.Message}); starting from defaults");
-            loadNote = $"Your settings could not be read ({e.Message}), so the defaults are in use.";
+            loadNote = $"The settings file could not be read ({e.Message}), so every setting went back to its default.";
             return;
         }
         if (!read.HasHeader)
         {
             var aside = SetAside(move: true);
             log.Warning($"Stored settings file {FilePath} could not be read (it is not a settings file); moved aside to {aside}, starting from defaults");
-            loadNote = $"Your settings file could not be read, so the defaults are in use. The old file was moved to {aside}";
+            loadNote = $"The settings file could not be read, so every setting went back to its default. The old file is moved to {aside}";
             return;
         }
         foreach (var (key, value) in read.Ints) ints[key] = value;
@@ -259,7 +259,7 @@ public sealed partial class StoredSettings
             foreach (var line in read.BadLines.Take(MaxBadLinesLogged))
                 log.Warning($"Stored settings file {FilePath}: skipped unreadable {line}");
             log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s); the other settings are kept, the original is copied to {kept}");
-            loadNote = $"Some settings could not be read and were reset to their defaults; the rest are kept. A copy of the old file is in {kept}";
+            loadNote = $"Some settings could not be read and went back to their defaults; the rest are kept. The old file is copied to {kept}";
         }
     }
 
