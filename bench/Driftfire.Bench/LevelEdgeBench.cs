@@ -18,7 +18,7 @@ public static class LevelEdgeBench
     {
         foreach (var level in new[] { "Playground", "Creatures", "ZeroGWorld" })
             SideBySide.Run($"level edge: {level} frame", rounds: 9, framesPerBlock: 120, warmupFrames: 120, pauseMs: 0,
-                ("as shipped", Playing(level, EdgeRoots.Take(0).ToArray())),
+                ("as shipped", Playing(level, Array.Empty<string>())),
                 ("without walls", Playing(level, new[] { "Bounds" })),
                 ("without far fields", Playing(level, new[] { "Far Fields", "Far Prairie" })),
                 ("without walls and far fields", Playing(level, EdgeRoots)));
