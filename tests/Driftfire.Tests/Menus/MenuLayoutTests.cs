@@ -22,7 +22,7 @@ public class MenuLayoutTests
         {
             h.Runtime.Screen.Width = width;
             h.Runtime.Screen.Height = height;
-            // The display panel applies the stored window size when it opens.
+            // What the store says about the window; the panel shows the window as it is.
             h.Runtime.Settings.Write(StoredKeys.ResolutionX, width, StoredKeys.ResolutionY, height);
             h.Runtime.Settings.Write(StoredKeys.Windowed, 1);
         });
