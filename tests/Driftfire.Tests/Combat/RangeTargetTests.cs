@@ -65,6 +65,25 @@ public class RangeTargetTests
     }
 
     [Fact]
+    public void TheGoldGunsBeamGildsATargetsWholeFaceWithoutBurstingIt()
+    {
+        var host = OpenRange();
+        var target = HeldTarget(host, "Target 2");
+        var camera = host.Scene.FindByPath("/Player/Camera");
+        camera.FindChild("BallGun").SetActive(false);
+        var gun = camera.FindChild("GoldGun");
+        gun.SetActive(true);
+        Aim(host, target.Transform.Position);
+        host.Input.Virtual.SetButton("Fire", true);
+        host.Step(30);
+        host.Input.Virtual.SetButton("Fire", false);
+        var gold = gun.Get<Weapon>().paintMaterial;
+        Assert.True(target.IsAlive);
+        Assert.Equal(4, target.Children.Count);
+        Assert.All(target.Children, ring => Assert.Same(gold, ring.Get<MeshRenderer>().Material));
+    }
+
+    [Fact]
     public void RoundsFiredAtTheWallNeverDriftIntoTheLift()
     {
         var host = OpenRange();
