@@ -29,6 +29,7 @@ public static class Program
         ["videos"] = RewardBench.Run,
         ["thinwalls"] = ThinWallBench.Run,
         ["menu"] = MenuBench.Run,
+        ["edge"] = LevelEdgeBench.Run,
     };
 
     public static int Main(string[] args)

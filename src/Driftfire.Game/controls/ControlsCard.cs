@@ -27,7 +27,7 @@ public sealed class ControlsCard : Behaviour
 
     public void Show()
     {
-        var (actions, ways) = ControlsGuide.Columns(Input.Bindings, Input.MousePresent);
+        var (actions, ways) = ControlsGuide.Columns(Input.Bindings, Input.MousePresent, Settings);
         actionsText.Text = actions;
         waysText.Text = ways;
         FitToLines(actions.Split('\n').Length);

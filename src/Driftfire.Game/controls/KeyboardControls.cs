@@ -33,6 +33,8 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.LevelView] = "Level the view",
         [KeyBindings.SlowMotion] = "Slow motion",
         [KeyBindings.PhotoMode] = "Photo mode",
+        [KeyBindings.PhotoUp] = "Photo camera up",
+        [KeyBindings.PhotoDown] = "Photo camera down",
         [KeyBindings.SaveReplay] = "Save the last 30 s",
         [KeyBindings.PlayReplay] = "Instant replay",
         [KeyBindings.FreeAmmo] = "Free ammo",
@@ -162,6 +164,16 @@ public sealed class KeyboardControls : Behaviour
         ShowBindings();
     }
 
+    /// <summary>Marks a key whose binding the settings panel has turned off: it is kept, but does nothing until turned on again.</summary>
+    public const string OffMark = " (off)";
+
+    /// <summary>The switch-guns binding acts only while "Right mouse button switches guns" is ticked on the settings panel.</summary>
+    private bool IsTurnedOff(string binding) =>
+        binding == KeyBindings.SwitchWeapons && Settings.Read(StoredKeys.RightClickWeaponSwitch) != 1;
+
+    /// <summary>Shows the keys again: the settings panel may have turned a binding on or off.</summary>
+    public void Refresh() => ShowBindings();
+
     private void Save()
     {
         try { Bindings.Save(Files); }
@@ -181,11 +193,13 @@ public sealed class KeyboardControls : Behaviour
                 if (button == null) continue;
                 bool waiting = waitingFor == row.Name && waitingSlot == slot;
                 bool lost = !waiting && lostSlots.Contains((row.Name, slot));
-                button.Label = waiting ? WaitingLabel : lost ? UnboundLabel : KeyNames.Of(Bindings.Key(row.Name, slot));
+                var key = Bindings.Key(row.Name, slot);
+                bool off = !waiting && !lost && key != KeyCode.None && IsTurnedOff(row.Name);
+                button.Label = waiting ? WaitingLabel : lost ? UnboundLabel : off ? KeyNames.Of(key) + OffMark : KeyNames.Of(key);
                 if (slotLooks.TryGetValue(button, out var look))
                 {
                     button.Color = lost ? LostFill : look.fill;
-                    button.TextColor = lost ? LostText : look.text;
+                    button.TextColor = lost ? LostText : off ? look.text.WithAlpha(look.text.A * 0.5f) : look.text;
                 }
             }
         if (hintText == null) return;

@@ -6,7 +6,8 @@ namespace Driftfire.Game;
 /// <summary>
 /// The main menu's display panel: window mode, resolution (the sizes the monitor offers), vsync,
 /// field of view, bloom and shadow quality. Each change is applied and saved at once; the window
-/// mode and size are also what the game opens with next time.
+/// mode and size are also what the game opens with next time. The mode and size rows show the
+/// window as it is, and follow it while the panel is open.
 /// </summary>
 public sealed class DisplaySettings : Behaviour
 {
@@ -28,28 +29,22 @@ public sealed class DisplaySettings : Behaviour
     /// <summary>The sizes the resolution list offers, in its order.</summary>
     public List<Resolution> sizes = new();
 
-    /// <summary>Reads the stored display settings into the panel (and applies the stored window), when it opens.</summary>
+    /// <summary>
+    /// Fills the panel when it opens: the window as it is now (a size the player dragged it to
+    /// stays; only picking a mode or a size changes the window), and the stored look choices.
+    /// </summary>
     public void OpenPanel()
     {
-        menu.LoadGraphicsSettings();
         settingUp = true;
         modeDropdown.ClearOptions();
         modeDropdown.AddOptions(ModeNames);
-        modeDropdown.SetValueWithoutNotify((int)StoredMode());
-
-        int width = Settings.Read(StoredKeys.ResolutionX), height = Settings.Read(StoredKeys.ResolutionY);
-        sizes = Screen.Resolutions.Select(r => new Resolution(r.Width, r.Height)).Distinct()
-            .OrderBy(r => r.Width).ThenBy(r => r.Height).ToList();
-        // A stored size the monitor does not list (another monitor, an edited file) is still offered, so it shows as chosen.
-        if (!sizes.Contains(new Resolution(width, height))) sizes.Add(new Resolution(width, height));
-        resolutionDropdown.ClearOptions();
-        resolutionDropdown.AddOptions(sizes.Select(SizeText));
-        resolutionDropdown.SetValueWithoutNotify(sizes.IndexOf(new Resolution(width, height)));
+        ShowWindow();
 
         vsyncToggle.SetIsOnWithoutNotify(Settings.Read(OptionKeys.VSync) == 1);
         fieldOfViewSlider.Min = OptionKeys.MinFieldOfView;
         fieldOfViewSlider.Max = OptionKeys.MaxFieldOfView;
         fieldOfViewSlider.WholeNumbers = true;
+        fieldOfViewSlider.KeyStep = FieldOfViewKeyStep;
         fieldOfViewSlider.SetValueWithoutNotify(StoredFieldOfView(Settings));
         fieldOfViewText.Text = FieldOfViewText(fieldOfViewSlider.Value);
         bloomToggle.SetIsOnWithoutNotify(Settings.Read(StoredKeys.Bloom) == 1);
@@ -58,6 +53,48 @@ public sealed class DisplaySettings : Behaviour
         shadowQualityDropdown.SetValueWithoutNotify(Math.Clamp(Settings.Read(OptionKeys.ShadowQuality), 0, ShadowQualityNames.Length - 1));
         settingUp = false;
     }
+
+    /// <summary>Degrees that one press of left or right moves the field of view.</summary>
+    public const float FieldOfViewKeyStep = 5f;
+
+    /// <summary>The window the panel last showed, to follow a resize or a mode change the display carried out.</summary>
+    private (int width, int height, FullScreenMode mode) shownWindow;
+
+    protected override void OnFrame()
+    {
+        if (menu?.displayMenu == null || !menu.displayMenu.ActiveSelf) return;
+        if (shownWindow != (Screen.Width, Screen.Height, Screen.Mode)) ShowWindow();
+    }
+
+    /// <summary>
+    /// The mode and size rows from the window itself. A size the list lacks (a window dragged to
+    /// its own shape) is offered as a custom one, so the row names what the window is. A
+    /// full-screen window always has the screen's size: the row shows it and cannot be changed.
+    /// </summary>
+    private void ShowWindow()
+    {
+        bool wasSettingUp = settingUp;
+        settingUp = true;
+        var mode = Screen.Mode;
+        var current = new Resolution(Screen.Width, Screen.Height);
+        shownWindow = (current.Width, current.Height, mode);
+        modeDropdown.SetValueWithoutNotify((int)mode);
+        sizes = Screen.Resolutions.Select(r => new Resolution(r.Width, r.Height)).Distinct()
+            .OrderBy(r => r.Width).ThenBy(r => r.Height).ToList();
+        var texts = sizes.Select(SizeText).ToList();
+        if (!sizes.Contains(current))
+        {
+            sizes.Add(current);
+            texts.Add(SizeText(current) + CustomSizeMark);
+        }
+        resolutionDropdown.ClearOptions();
+        resolutionDropdown.AddOptions(texts);
+        resolutionDropdown.SetValueWithoutNotify(sizes.IndexOf(current));
+        resolutionDropdown.Interactable = mode != FullScreenMode.FullScreenWindow;
+        settingUp = wasSettingUp;
+    }
+
+    public const string CustomSizeMark = " (custom)";
 
     public static string SizeText(Resolution r) => r.Width.ToString(CultureInfo.InvariantCulture) + " x " + r.Height.ToString(CultureInfo.InvariantCulture);
 

@@ -35,6 +35,13 @@ public sealed class MainMenu : Behaviour
     /// <summary>The keyboard and mouse bindings panel; optional.</summary>
     public SceneObject keyboardMenu;
 
+    /// <summary>
+    /// The note over the main panel that settings or key bindings could not be read at start, and
+    /// its text; optional. It shows on the first visit of the menu only, until OK or Escape.
+    /// </summary>
+    public SceneObject settingsNote;
+    public TextWidget settingsNoteText;
+
     /// <summary>The level asked for, loaded one frame later so the loading screen is drawn first.</summary>
     private string levelToLoad;
 
@@ -65,6 +72,7 @@ public sealed class MainMenu : Behaviour
         Screen.CursorLocked = false;
         Screen.CursorVisible = true;
         FocusFirstIn(mainMenu);
+        ShowSettingsNote();
     }
 
     protected override void OnFrame()
@@ -74,6 +82,27 @@ public sealed class MainMenu : Behaviour
         var level = levelToLoad;
         levelToLoad = null;
         Scenes.Load(level);
+    }
+
+    /// <summary>Tells the player, once, what the store and the key bindings could not read at start.</summary>
+    private void ShowSettingsNote()
+    {
+        var notes = new[] { Settings.TakeLoadNote(), Input.Bindings.TakeLoadNote() }.Where(n => n != null).ToList();
+        if (settingsNote == null) return;
+        settingsNote.SetActive(notes.Count > 0);
+        if (notes.Count == 0) return;
+        if (settingsNoteText != null) settingsNoteText.Text = string.Join("\n\n", notes);
+        Runtime.Canvases.Modal = settingsNote;
+        FocusFirstIn(settingsNote);
+    }
+
+    /// <summary>Closes the note on reset settings; the main panel is the player's again.</summary>
+    public void SettingsNoteOkClick()
+    {
+        if (settingsNote == null) return;
+        settingsNote.SetActive(false);
+        if (Runtime.Canvases.Modal == settingsNote) Runtime.Canvases.Modal = null;
+        FocusFirstIn(mainMenu);
     }
 
     public static string SensitivityText(float value) => string.Format(CultureInfo.InvariantCulture, "{0:F2}", value);
@@ -186,6 +215,7 @@ public sealed class MainMenu : Behaviour
     {
         if (keyboardMenu == null) return;
         Show(keyboardMenu);
+        Object.Get<KeyboardControls>()?.Refresh();
     }
 
     /// <summary>Starts the level: the loading screen shows, the clock runs again, and the level replaces the menu.</summary>
@@ -208,6 +238,7 @@ public sealed class MainMenu : Behaviour
     private void Back()
     {
         if (Runtime.Canvases.OpenDropdown != null) { Runtime.Canvases.CloseDropdown(); return; }
+        if (settingsNote != null && settingsNote.ActiveSelf) { SettingsNoteOkClick(); return; }
         if (gamePadMenu.ActiveSelf)
         {
             Controls.SetMenuActive(false);

@@ -39,10 +39,13 @@ public sealed class InstantReplay : Behaviour
         }
         if (!IsPlaying) history = Runtime.DrawnHistory;
         if (history == null) return;
+        // Saving works while watching too: it keeps what is being watched, which is what a player
+        // who presses it then wants (the history does not record while it plays).
+        bool save = Input.GetBindingDown(KeyBindings.SaveReplay);
+        if (save) Save();
         if (!IsPlaying)
         {
-            if (Input.GetBindingDown(KeyBindings.SaveReplay)) Save();
-            else if (Input.GetBindingDown(KeyBindings.PlayReplay) && Time.TimeScale > 0f) Play();
+            if (!save && Input.GetBindingDown(KeyBindings.PlayReplay) && Time.TimeScale > 0f) Play();
             return;
         }
         if (Input.GetBindingDown(KeyBindings.PlayReplay) || Input.GetKeyDown(KeyCode.Escape)) { Stop(); return; }

@@ -32,14 +32,24 @@ internal sealed class DisplayPreferences
     }
 
     /// <summary>
-    /// Until the player chooses on the display panel, the stored resolution and window flag follow
-    /// the window the game really opened, so the panel shows it and re-applying them changes nothing.
+    /// Until the player chooses on the display panel, the resolution and window flag the store
+    /// lacks are taken from the window the game really opened, so a later mode change starts from
+    /// it. A value the store holds (from an older game, or read from a damaged file) is kept.
     /// </summary>
     public static void RecordOpenedWindow(Screen screen, StoredSettings settings)
     {
         if (DisplaySettings.ChosenMode(settings) != null) return;
-        settings.SetInt(StoredKeys.Windowed.Key, screen.Mode == FullScreenMode.Windowed ? 1 : 0);
-        settings.Write(StoredKeys.ResolutionX, screen.Width, StoredKeys.ResolutionY, screen.Height);
+        bool recorded = false;
+        void Record(IntSetting setting, int value)
+        {
+            if (settings.HasKey(setting.Key)) return;
+            settings.SetInt(setting.Key, value);
+            recorded = true;
+        }
+        Record(StoredKeys.Windowed, screen.Mode == FullScreenMode.Windowed ? 1 : 0);
+        Record(StoredKeys.ResolutionX, screen.Width);
+        Record(StoredKeys.ResolutionY, screen.Height);
+        if (recorded) settings.Save();
     }
 
     /// <summary>The stored quality as a shadow-map size; 0 for no shadows.</summary>

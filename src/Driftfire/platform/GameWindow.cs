@@ -70,8 +70,7 @@ internal sealed class GameWindow : IDisposable
         switch (plan.Mode)
         {
             case FullScreenMode.Windowed:
-                // Asked again for the window it already is (the display panel re-applies the stored
-                // settings when it opens), it stays where the player put it.
+                // Asked again for the window it already is, it stays where the player put it.
                 if (mode == FullScreenMode.Windowed && Raylib.GetScreenWidth() == plan.Width && Raylib.GetScreenHeight() == plan.Height) break;
                 Raylib.SetWindowSize(plan.Width, plan.Height);
                 Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - plan.Width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - plan.Height) / 2));

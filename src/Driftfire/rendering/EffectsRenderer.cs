@@ -60,7 +60,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         int calls = 0;
-        if (world.Lines.Count > 0)
+        if (world.Lines.Count > 0 || world.Outlines.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.Additive);
             Rlgl.SetTexture(dot.Id);
@@ -73,6 +73,16 @@ internal sealed unsafe class EffectsRenderer : IDisposable
                 Beam(a, b, eye, line.Width * 3f, line.Color.WithAlpha(line.Color.A * 0.35f));
                 Beam(a, b, eye, line.Width, line.Color);
                 Beam(a, b, eye, line.Width * 0.4f, Driftfire.Runtime.Color.Lerp(line.Color, Driftfire.Runtime.Color.White, 0.35f));
+            }
+            foreach (var outline in world.Outlines)
+            {
+                var soft = outline.Color.WithAlpha(outline.Color.A * 0.3f);
+                for (int i = 0; i < BoxOutline.EdgeCount; i++)
+                {
+                    var (a, b) = outline.WorldEdge(i);
+                    Beam(a, b, eye, outline.Width * 3f, soft);
+                    Beam(a, b, eye, outline.Width, outline.Color);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

@@ -114,18 +114,25 @@ internal sealed unsafe class WidgetPainter : IDisposable
                 var trackRect = new Rectangle(r.X, r.Y + (r.Height - track) / 2, r.Width, track);
                 Raylib.DrawRectangleRounded(trackRect, 1f, 6, C(s.Color));
                 Raylib.DrawRectangleRounded(trackRect with { Width = r.Width * s.NormalizedValue }, 1f, 6, C(s.FillColor));
-                float hx = r.X + r.Width * s.NormalizedValue, hy = r.Y + r.Height / 2;
-                float radius = r.Height * (s.Pressed || s.Hovered ? 0.55f : 0.45f);
+                // The handle's path stops half its height short of each end, so it never covers the value beside it.
+                var (from, to) = SliderWidget.HandleTravel(new Rect(r.X, r.Y, r.Width, r.Height));
+                float hx = from + (to - from) * s.NormalizedValue, hy = r.Y + r.Height / 2;
+                float radius = r.Height * (s.Pressed || s.Hovered ? 0.5f : 0.42f);
                 if (s.Focused) Raylib.DrawCircleV(new Vector2(hx, hy), radius + 3 * scale, C(new Color(1, 0.85f, 0.3f)));
                 Raylib.DrawCircleV(new Vector2(hx, hy), radius, C(s.HandleColor));
                 break;
             }
             case DropdownWidget d:
             {
-                Raylib.DrawRectangleRounded(r, 0.25f, 8, C(d.Hovered || d.Focused ? Shade(d.Color, 1.15f) : d.Color));
+                // A choice that cannot be changed now is greyed and shows no arrow.
+                var fill = d.Interactable && (d.Hovered || d.Focused) ? Shade(d.Color, 1.15f) : d.Color;
+                var textColor = d.TextColor;
+                if (!d.Interactable) { fill = fill.WithAlpha(fill.A * 0.45f); textColor = textColor.WithAlpha(textColor.A * 0.55f); }
+                Raylib.DrawRectangleRounded(r, 0.25f, 8, C(fill));
                 if (d.Focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 3 * scale), 0.25f, 8, 2.5f * scale, C(new Color(1, 0.85f, 0.3f)));
                 var inner = new Rectangle(r.X + 12 * scale, r.Y, r.Width - 40 * scale, r.Height);
-                Text(d.CaptionText, inner, d.FontSize * scale, d.TextColor, TextAlignment.MiddleLeft, false, font);
+                Text(d.CaptionText, inner, d.FontSize * scale, textColor, TextAlignment.MiddleLeft, false, font);
+                if (!d.Interactable) break;
                 float ax = r.X + r.Width - 20 * scale, ay = r.Y + r.Height / 2, s2 = 6 * scale;
                 Raylib.DrawTriangle(new Vector2(ax - s2, ay - s2 * 0.5f), new Vector2(ax, ay + s2 * 0.6f), new Vector2(ax + s2, ay - s2 * 0.5f), C(d.TextColor));
                 break;

@@ -64,6 +64,30 @@ public class WellContentTests
         Assert.False(hole.IsAlive);
     }
 
+    [Theory]
+    [InlineData("Range", "/Lift")]
+    [InlineData("Playground", "/Floating Zone")]
+    [InlineData("ZeroGWorld", "/Foundry Floor")]
+    public void AGravityFieldsGlowingEdgesOutlineExactlyTheBoxItPulls(string scene, string path)
+    {
+        var (host, _) = Open();
+        host.Runtime.Scenes.LoadNow(scene);
+        var field = host.Scene.FindByPath(path);
+        var outline = field.FindChild("Glow").Get<BoxOutline>();
+        Assert.NotNull(outline);
+        // The field pulls in a box 30 m either way along x and its own scale along y and z.
+        var centre = field.Transform.Position;
+        var reach = new Vector3(30f, field.Transform.LocalScale.Y, field.Transform.LocalScale.Z);
+        var ends = Enumerable.Range(0, BoxOutline.EdgeCount).Select(outline.WorldEdge).SelectMany(e => new[] { e.from, e.to }).ToList();
+        Assert.Equal(centre - reach, ends.Aggregate(Vector3.Min), new Driftfire.Tests.Content.VectorTolerance());
+        Assert.Equal(centre + reach, ends.Aggregate(Vector3.Max), new Driftfire.Tests.Content.VectorTolerance());
+        // Twelve edges, four along each axis: the whole frame of the box.
+        var lengths = Enumerable.Range(0, BoxOutline.EdgeCount).Select(i => outline.WorldEdge(i)).Select(e => Vector3.Abs(e.to - e.from)).ToList();
+        Assert.Equal(4, lengths.Count(l => MathF.Abs(l.X - 2 * reach.X) < 0.001f && l.Y < 0.001f && l.Z < 0.001f));
+        Assert.Equal(4, lengths.Count(l => MathF.Abs(l.Y - 2 * reach.Y) < 0.001f && l.X < 0.001f && l.Z < 0.001f));
+        Assert.Equal(4, lengths.Count(l => MathF.Abs(l.Z - 2 * reach.Z) < 0.001f && l.X < 0.001f && l.Y < 0.001f));
+    }
+
     [Fact]
     public void TheRangesGravityFieldLiftsWhatLiesInIt()
     {

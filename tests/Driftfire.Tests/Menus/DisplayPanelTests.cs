@@ -32,13 +32,13 @@ public class DisplayPanelTests
         Assert.Equal(new[] { "1280 x 720", "1920 x 1080", "2560 x 1440" }, p.resolutionDropdown.Options);
         Assert.Equal("1280 x 720", p.resolutionDropdown.CaptionText);
         Assert.Equal(DisplaySettings.ModeNames, p.modeDropdown.Options);
-        Assert.Equal("Full-screen window", p.modeDropdown.CaptionText);
+        Assert.Equal("Windowed", p.modeDropdown.CaptionText);
         Assert.True(p.vsyncToggle.IsOn);
         Assert.True(p.bloomToggle.IsOn);
         Assert.Equal(120f, p.fieldOfViewSlider.Value);
         Assert.Equal("120°", p.fieldOfViewText.Text);
         Assert.Equal("High", p.shadowQualityDropdown.CaptionText);
-        // Opening the panel ran the graphics set-up, which changed none of the stored values.
+        // Opening the panel changed none of the stored values.
         Assert.Equal(1280, s.ReopenedSettings().Read(StoredKeys.ResolutionX));
     }
 
@@ -48,7 +48,7 @@ public class DisplayPanelTests
     [InlineData(720, 1280)]
     public void EveryOpenListStaysOnThePanel(int width, int height)
     {
-        var s = Opened(h => h.Runtime.Settings.Write(StoredKeys.ResolutionX, width, StoredKeys.ResolutionY, height));
+        var s = Opened(h => h.Runtime.Screen.SetResolution(width, height, FullScreenMode.Windowed));
         var p = Panel(s);
         Assert.Equal((width, height), (s.Runtime.Screen.Width, s.Runtime.Screen.Height));
         var panel = s.MainMenu.displayMenu.Get<PanelWidget>().ScreenRect;
@@ -58,6 +58,71 @@ public class DisplayPanelTests
             var bottom = list.OptionRect(list.Options.Count - 1);
             Assert.True(bottom.Y >= panel.Y && top.YMax <= panel.YMax, $"{list.Object.Parent.Name}'s list {bottom.Y}..{top.YMax} runs off the panel {panel}");
         }
+    }
+
+    [Fact]
+    public void OpeningThePanelKeepsAResizedWindowAndNamesItsSize()
+    {
+        // Stored 1280 by 720, then the player dragged the window to 1000 by 700.
+        var s = Opened(h =>
+        {
+            h.Runtime.Settings.Write(StoredKeys.ResolutionX, 1280, StoredKeys.ResolutionY, 720);
+            h.Runtime.Settings.Write(OptionKeys.WindowMode, 0);
+            h.Runtime.Screen.SetResolution(1000, 700, FullScreenMode.Windowed);
+        });
+        var p = Panel(s);
+        Assert.Equal((1000, 700), (s.Runtime.Screen.Width, s.Runtime.Screen.Height));
+        Assert.Equal("1000 x 700 (custom)", p.resolutionDropdown.CaptionText);
+        Assert.True(p.resolutionDropdown.Interactable);
+
+        // Resized again while the panel is open: the row follows; opened once more, the window still stays.
+        s.Runtime.Screen.SetResolution(1920, 1080, FullScreenMode.Windowed);
+        s.Host.Step();
+        Assert.Equal("1920 x 1080", p.resolutionDropdown.CaptionText);
+        s.Click("Menu/Display/Back");
+        s.Click("Menu/Main/DisplayButton");
+        Assert.Equal((1920, 1080), (s.Runtime.Screen.Width, s.Runtime.Screen.Height));
+        Assert.Equal((1280, 720), (s.ReopenedSettings().Read(StoredKeys.ResolutionX), s.ReopenedSettings().Read(StoredKeys.ResolutionY)));
+    }
+
+    [Fact]
+    public void AFullScreenWindowShowsTheScreensSizeAndOffersNoOther()
+    {
+        var s = Opened(h => h.Runtime.Settings.Write(StoredKeys.ResolutionX, 1280, StoredKeys.ResolutionY, 720));
+        var p = Panel(s);
+        var ui = s.Runtime.Canvases;
+        p.modeDropdown.Value = (int)FullScreenMode.FullScreenWindow;
+        // The display answers with the whole screen.
+        s.Runtime.Screen.SetResolution(1920, 1080, FullScreenMode.FullScreenWindow);
+        s.Host.Step();
+        Assert.Equal("1920 x 1080", p.resolutionDropdown.CaptionText);
+        Assert.False(p.resolutionDropdown.Interactable);
+        ui.SetFocus(p.modeDropdown);
+        ui.Navigate(NavigationMove.Down);
+        Assert.Same(p.vsyncToggle, ui.Focused);
+
+        p.modeDropdown.Value = (int)FullScreenMode.Windowed;
+        s.Host.Step();
+        Assert.Equal("1280 x 720", p.resolutionDropdown.CaptionText);
+        Assert.True(p.resolutionDropdown.Interactable);
+    }
+
+    [Fact]
+    public void TheFieldOfViewValueIsNeverUnderItsHandleAndKeysStepIt()
+    {
+        var s = Opened(h => h.Runtime.Settings.Write(OptionKeys.FieldOfView, OptionKeys.MaxFieldOfView));
+        var p = Panel(s);
+        var slider = p.fieldOfViewSlider;
+        var rect = slider.ScreenRect;
+        // The handle is as wide as the slider is high; at the top of the range it stays on the slider.
+        Assert.True(slider.HandleCentre.X + rect.Height / 2f <= rect.XMax + 0.01f, $"handle at {slider.HandleCentre.X} runs past {rect.XMax}");
+        Assert.True(p.fieldOfViewText.ScreenRect.X >= rect.XMax, "the value text starts under the slider");
+        s.Runtime.Canvases.SetFocus(slider);
+        s.Runtime.Canvases.Navigate(NavigationMove.Left);
+        Assert.Equal(OptionKeys.MaxFieldOfView - DisplaySettings.FieldOfViewKeyStep, slider.Value);
+        Assert.Equal(OptionKeys.MaxFieldOfView - 5, s.ReopenedSettings().Read(OptionKeys.FieldOfView));
+        for (int i = 0; i < 20; i++) s.Runtime.Canvases.Navigate(NavigationMove.Left);
+        Assert.Equal(OptionKeys.MinFieldOfView, slider.Value);
     }
 
     [Fact]

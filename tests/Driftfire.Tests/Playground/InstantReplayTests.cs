@@ -88,6 +88,26 @@ public class InstantReplayTests
     }
 
     [Fact]
+    public void SavingWhileWatchingKeepsTheReplayBeingWatched()
+    {
+        var s = new PlaygroundSession();
+        s.CloseControlsCard();
+        s.Host.Runtime.DrawnHistory = new DrawnHistory();
+        s.Host.Step(120);
+        s.Press(KeyCode.F10);
+        var replay = s.Scene.FindWithTag("UserInterface").Get<InstantReplay>();
+        Assert.True(replay.IsPlaying);
+        s.Press(KeyCode.F9);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (s.Hud.messageText.Text == "" && DateTime.UtcNow < deadline) { Thread.Sleep(5); s.Host.Step(); }
+        Assert.True(replay.IsPlaying);
+        Assert.StartsWith("Saved the last 30 seconds: replay-", s.Hud.messageText.Text);
+        var (_, saved) = DrawnHistoryFile.Load(Assert.Single(Directory.GetFiles(s.DataFolder, "replay-*.replay")));
+        Assert.Equal(s.Host.Runtime.DrawnHistory.FrameCount, saved.FrameCount);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
     public void TheSavedNoteLastsItsSecondsOfRealTimeNotOfTheFrozenReplay()
     {
         var s = new PlaygroundSession();

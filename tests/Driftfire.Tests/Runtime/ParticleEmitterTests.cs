@@ -53,6 +53,29 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void ABoxFillingEmitterScattersWorldSizedMotesThroughItsWholeBox()
+    {
+        var host = new HeadlessHost();
+        SceneObject zone = null;
+        host.Load("Zone", scene =>
+        {
+            zone = scene.CreateObject("Zone");
+            zone.Transform.Position = new Vector3(50, 6, 20);
+            zone.Transform.LocalScale = new Vector3(60, 12, 4);
+            zone.AddComponent(new ParticleEmitter { FillBox = true, Rate = 600f, Lifetime = 100f, Speed = 0f, Gravity = 0f, Size = 0.2f });
+        });
+        host.StepSeconds(1f);
+        var live = host.Runtime.Rendering.Particles.Live.ToArray();
+        Assert.InRange(live.Length, 590, 601);
+        var offsets = live.Select(p => Vector3.Abs(p.Position - zone.Transform.Position)).ToArray();
+        Assert.All(offsets, o => Assert.True(o.X <= 30f && o.Y <= 6f && o.Z <= 2f, $"a mote outside the box at {o}"));
+        // They fill it, out to near its ends, rather than heaping at its centre.
+        Assert.True(offsets.Max(o => o.X) > 27f && offsets.Max(o => o.Y) > 5f);
+        // Sized in world units: the box's 60 m never blows a mote up into a cloud.
+        Assert.All(live, p => Assert.InRange(p.Size, 0.13f, 0.27f));
+    }
+
+    [Fact]
     public void ARingBurstLeavesOnlyAlongTheRimOfItsCone()
     {
         var host = new HeadlessHost();

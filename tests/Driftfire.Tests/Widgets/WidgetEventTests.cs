@@ -95,8 +95,9 @@ public class WidgetEventTests
         var f = new Fixture();
         var slider = f.At(new SliderWidget { Min = 0, Max = 2 }, 100, 100, 400, 20);
         slider.Changed.Add(f.Menu, "Volume");
-        f.Ui.UpdatePointer(new Vector2(200, 110), true);
-        f.Ui.UpdatePointer(new Vector2(400, 110), true);
+        // The handle's path runs from 110 to 490: half the slider's height in from each end.
+        f.Ui.UpdatePointer(new Vector2(205, 110), true);
+        f.Ui.UpdatePointer(new Vector2(395, 110), true);
         f.Ui.UpdatePointer(new Vector2(900, 110), true);
         f.Ui.UpdatePointer(new Vector2(900, 110), false);
         // Dragging past the right end stops at the maximum; a value set in code is clamped too and reports only real changes.

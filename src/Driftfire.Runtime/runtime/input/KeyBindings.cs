@@ -26,6 +26,9 @@ public sealed class KeyBindings
     public const string LevelView = "LevelView";
     public const string SlowMotion = "SlowMotion";
     public const string PhotoMode = "PhotoMode";
+    /// <summary>The free camera's up and down, in photo mode and the instant replay.</summary>
+    public const string PhotoUp = "PhotoUp";
+    public const string PhotoDown = "PhotoDown";
     public const string SaveReplay = "SaveReplay";
     public const string PlayReplay = "PlayReplay";
     public const string FreeAmmo = "FreeAmmo";
@@ -42,6 +45,8 @@ public sealed class KeyBindings
         (LevelView, KeyCode.L, KeyCode.None),
         (SlowMotion, KeyCode.T, KeyCode.None),
         (PhotoMode, KeyCode.P, KeyCode.None),
+        (PhotoUp, KeyCode.E, KeyCode.None),
+        (PhotoDown, KeyCode.Q, KeyCode.None),
         (SaveReplay, KeyCode.F9, KeyCode.None),
         (PlayReplay, KeyCode.F10, KeyCode.None),
         (FreeAmmo, KeyCode.V, KeyCode.None),
@@ -152,14 +157,35 @@ public sealed class KeyBindings
         return true;
     }
 
-    /// <summary>Loads the file from the data folder; a missing or unreadable file leaves the defaults.</summary>
+    private string? loadNote;
+
+    /// <summary>A line for the player when the file could not be read whole at start; null when it read cleanly. Given once.</summary>
+    public string? TakeLoadNote()
+    {
+        var note = loadNote;
+        loadNote = null;
+        return note;
+    }
+
+    /// <summary>
+    /// Loads the file from the data folder; a missing or unreadable file leaves the defaults. A file
+    /// with lines that could not be read is copied aside first, as it will be written over at the
+    /// next change of a key.
+    /// </summary>
     public void Load(GameFiles files, GameLog log)
     {
         if (!files.Exists(FileName)) return;
-        try { Read(files.ReadLines(FileName), log); }
+        try
+        {
+            if (Read(files.ReadLines(FileName), log) == 0) return;
+            var kept = files.CopyAside(FileName);
+            log.Warning($"Key bindings {files.PathOf(FileName)}: unreadable lines were skipped; the original is copied to {kept}");
+            loadNote = $"Some key bindings could not be read and went back to their default keys. The old file is copied to {kept}";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Key bindings {files.PathOf(FileName)} could not be read ({e.Message}); using the default keys");
+            loadNote = $"The key bindings could not be read ({e.Message}), so every key went back to its default.";
             ResetToDefaults();
         }
     }

@@ -19,6 +19,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Negative values make particles rise (smoke).</summary>
     public float Gravity;
     public bool Glow = true;
+    /// <summary>
+    /// Particles start anywhere inside the object's box (the unit cube of its own frame) instead of
+    /// at its place, and their size is in world units whatever the box's scale: motes in a zone.
+    /// </summary>
+    public bool FillBox;
 
     internal int EmitterIndex = -1;
     internal float Carry;

@@ -43,7 +43,7 @@ public sealed partial class Particles
             count = Math.Min(count, MaxParticles - Count);
             if (count <= 0) continue;
             var rotation = t.Rotation;
-            float scale = MathF.Max(0.01f, MathF.Abs(t.LossyScale.X));
+            float scale = e.FillBox ? 1f : MathF.Max(0.01f, MathF.Abs(t.LossyScale.X));
             float cosMax = MathF.Cos(Math.Clamp(e.Spread, 0f, 180f) * MathF.PI / 180f);
             for (int i = 0; i < count; i++)
             {
@@ -55,9 +55,12 @@ public sealed partial class Particles
                 float along = (i + 1f) / count;
                 float age = (1f - along) * dt;
                 var velocity = Vector3.Transform(local, rotation) * (e.Speed * random.Range(0.5f, 1f));
+                var start = e.FillBox
+                    ? t.TransformPoint(new Vector3(random.Value - 0.5f, random.Value - 0.5f, random.Value - 0.5f))
+                    : Vector3.Lerp(from, position, along);
                 Add(new Particle
                 {
-                    Position = Vector3.Lerp(from, position, along) + velocity * age,
+                    Position = start + velocity * age,
                     Velocity = velocity,
                     Age = age,
                     Lifetime = e.Lifetime * random.Range(0.6f, 1f),

@@ -9,6 +9,7 @@ public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<LineRenderer> lines = new();
+    private readonly List<BoxOutline> outlines = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Sky> skies = new();
@@ -19,6 +20,7 @@ public sealed class RenderWorld
     /// <summary>The same list for the renderer's per-object loop, indexed without an interface call per object.</summary>
     internal List<MeshRenderer> RendererList => renderers;
     public IReadOnlyList<LineRenderer> Lines => lines;
+    public IReadOnlyList<BoxOutline> Outlines => outlines;
     public IReadOnlyList<Light> Lights => lights;
     public Particles Particles { get; }
     public ScreenPass ScreenPass { get; } = new();
@@ -105,6 +107,8 @@ public sealed class RenderWorld
 
     internal void Add(LineRenderer l) => lines.Add(l);
     internal void Remove(LineRenderer l) => lines.Remove(l);
+    internal void Add(BoxOutline o) => outlines.Add(o);
+    internal void Remove(BoxOutline o) => outlines.Remove(o);
     internal void Add(Light l) => lights.Add(l);
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Camera c) => cameras.Add(c);

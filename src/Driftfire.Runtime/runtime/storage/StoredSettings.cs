@@ -47,6 +47,21 @@ public sealed partial class StoredSettings
 
     public string? FilePath { get; }
 
+    private string? loadNote;
+    private const int MaxBadLinesLogged = 20;
+
+    /// <summary>
+    /// A line for the player when the file could not be read whole at start (which settings went
+    /// back to their defaults, where the original was kept); null when it read cleanly. Given once:
+    /// the menu that shows it takes it.
+    /// </summary>
+    public string? TakeLoadNote()
+    {
+        var note = loadNote;
+        loadNote = null;
+        return note;
+    }
+
     /// <summary>Runs between writing the temporary file and renaming it; tests use it to simulate a crash.</summary>
     internal Action? BeforeCommit;
 
@@ -224,12 +239,14 @@ public sealed partial class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Stored settings file {FilePath} could not be read ({e.Message}); starting from defaults");
+            loadNote = $"The settings file could not be read ({e.Message}), so every setting went back to its default.";
             return;
         }
         if (!read.HasHeader)
         {
             var aside = SetAside(move: true);
             log.Warning($"Stored settings file {FilePath} could not be read (it is not a settings file); moved aside to {aside}, starting from defaults");
+            loadNote = $"The settings file could not be read, so every setting went back to its default. The old file is moved to {aside}";
             return;
         }
         foreach (var (key, value) in read.Ints) ints[key] = value;
@@ -238,7 +255,11 @@ public sealed partial class StoredSettings
         if (read.BadLines.Count > 0)
         {
             var kept = SetAside(move: false);
-            log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s) ({string.Join("; ", read.BadLines.Take(3))}); the other settings are kept, the original is copied to {kept}");
+            // Each skipped line is named, up to a screenful: a file of garbage must not flood the log.
+            foreach (var line in read.BadLines.Take(MaxBadLinesLogged))
+                log.Warning($"Stored settings file {FilePath}: skipped unreadable {line}");
+            log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s); the other settings are kept, the original is copied to {kept}");
+            loadNote = $"Some settings could not be read and went back to their defaults; the rest are kept. The old file is copied to {kept}";
         }
     }
 
