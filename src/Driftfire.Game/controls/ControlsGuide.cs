@@ -31,9 +31,9 @@ public static class ControlsGuide
         new("Pause", b => KeyNames.OfBinding(b, KeyBindings.Pause), "Pause button"),
         new("Level the view", b => KeyNames.OfBinding(b, KeyBindings.LevelView), null),
         new("Slow motion", b => KeyNames.OfBinding(b, KeyBindings.SlowMotion), null),
-        // Photo mode's camera flies on the fly keys, with fixed keys for up, down and speed; those
-        // are only worth telling when there is a key into photo mode.
-        new("Photo mode", b => KeyNames.IsBound(b, KeyBindings.PhotoMode) ? KeyNames.OfBinding(b, KeyBindings.PhotoMode) + ", then E/Q up/down, Shift fast" : KeyNames.Unbound, null),
+        // Photo mode's camera flies on the fly keys and its own up and down, with Shift for speed;
+        // those are only worth telling when there is a key into photo mode.
+        new("Photo mode", b => KeyNames.IsBound(b, KeyBindings.PhotoMode) ? KeyNames.OfBinding(b, KeyBindings.PhotoMode) + ", then " + PhotoUpDown(b, "/") + " up/down, Shift fast" : KeyNames.Unbound, null),
         new("Instant replay", b => KeyNames.OfBinding(b, KeyBindings.PlayReplay) + ", save it: " + KeyNames.OfBinding(b, KeyBindings.SaveReplay), null),
         new("Free ammo (video)", b => KeyNames.OfBinding(b, KeyBindings.FreeAmmo), "Free ammo button"),
         // The desktop program's own keys (not rebindable).
@@ -49,6 +49,10 @@ public static class ControlsGuide
         if (button && KeyNames.IsBound(b, KeyBindings.SwitchWeapons)) ways.Add(KeyNames.OfBinding(b, KeyBindings.SwitchWeapons));
         return ways.Count > 0 ? string.Join(", ", ways) : OffInSettings;
     }
+
+    /// <summary>The free camera's up and down keys, "E/Q" (joined by the separator), each "unbound" where it has no key.</summary>
+    public static string PhotoUpDown(KeyBindings b, string separator) =>
+        KeyNames.OfBinding(b, KeyBindings.PhotoUp) + separator + KeyNames.OfBinding(b, KeyBindings.PhotoDown);
 
     /// <summary>What a control turned off on the settings panel reads as.</summary>
     public const string OffInSettings = "off (Settings)";

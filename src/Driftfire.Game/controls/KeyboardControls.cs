@@ -33,6 +33,8 @@ public sealed class KeyboardControls : Behaviour
         [KeyBindings.LevelView] = "Level the view",
         [KeyBindings.SlowMotion] = "Slow motion",
         [KeyBindings.PhotoMode] = "Photo mode",
+        [KeyBindings.PhotoUp] = "Photo camera up",
+        [KeyBindings.PhotoDown] = "Photo camera down",
         [KeyBindings.SaveReplay] = "Save the last 30 s",
         [KeyBindings.PlayReplay] = "Instant replay",
         [KeyBindings.FreeAmmo] = "Free ammo",

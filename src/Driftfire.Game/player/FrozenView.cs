@@ -72,7 +72,7 @@ public sealed class FrozenView
         var t = Camera.Transform;
         t.Turn(Rotations.FromEuler(-input.GetAxis(Axes.MouseY) * look, 0f, 0f));
         t.Rotation = Rotations.AngleAxis(input.GetAxis(Axes.MouseX) * look, Vector3.UnitY) * t.Rotation;
-        float rise = (input.GetKey(KeyCode.E) ? 1f : 0f) - (input.GetKey(KeyCode.Q) ? 1f : 0f);
+        float rise = (input.GetBinding(KeyBindings.PhotoUp) ? 1f : 0f) - (input.GetBinding(KeyBindings.PhotoDown) ? 1f : 0f);
         var move = t.Forward * input.GetAxis(Axes.Vertical) + t.Right * input.GetAxis(Axes.Horizontal) + Vector3.UnitY * rise;
         if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
         bool fast = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);

@@ -53,8 +53,8 @@ public sealed class PhotoMode : Behaviour
     }
 
     /// <summary>
-    /// The hint's lines, with the player's own keys: the fly keys and photo mode's (Esc always goes
-    /// back; the keys for up, down and faster and F12 are fixed).
+    /// The hint's lines, with the player's own keys: the fly keys, up and down, and photo mode's (Esc
+    /// always goes back; Shift for faster and F12 are fixed).
     /// </summary>
     public static string[] Hint(KeyBindings bindings, bool narrow)
     {
@@ -62,7 +62,8 @@ public sealed class PhotoMode : Behaviour
         if (fly.Length == 0) fly = ControlsGuide.FlyKeys(bindings, 1);
         var title = fly.Length > 0 ? "Photo mode: fly with " + fly + "," : "Photo mode:";
         var back = (KeyNames.IsBound(bindings, KeyBindings.PhotoMode) ? KeyNames.OfBinding(bindings, KeyBindings.PhotoMode) + " or Esc" : "Esc") + " goes back.";
-        const string rise = "E and Q up and down, Shift faster,", picture = "turn with the mouse. F12 saves the picture,";
+        var rise = ControlsGuide.PhotoUpDown(bindings, " and ") + " up and down, Shift faster,";
+        const string picture = "turn with the mouse. F12 saves the picture,";
         return narrow ? new[] { title, rise, picture, back } : new[] { title + " " + rise, picture + " " + back };
     }
 }

@@ -95,6 +95,20 @@ public class KeyboardPanelTests
     }
 
     [Fact]
+    public void ThePhotoCamerasKeysAreOnThePanelAndGivingOneAwayIsTold()
+    {
+        var s = new MenuSession();
+        s.Click("Menu/Main/KeyboardButton");
+        Assert.Equal("Photo camera up", s.Widget<TextWidget>("Menu/Keyboard/Rows/PhotoUp/Label").Text);
+        Assert.Equal("E", Label(s, "PhotoUp", "Primary"));
+        Assert.Equal("Q", Label(s, "PhotoDown", "Primary"));
+        s.Click("Menu/Keyboard/Rows/Pause/Secondary");
+        s.Press(KeyCode.Q);
+        Assert.Equal("Q now does Pause, no longer Photo camera down, which has no key now", Hint(s));
+        Assert.Equal(KeyboardControls.UnboundLabel, Label(s, "PhotoDown", "Primary"));
+    }
+
+    [Fact]
     public void InALevelTheReboundPauseKeyPauses()
     {
         var s = new MenuSession(beforeStart: h =>

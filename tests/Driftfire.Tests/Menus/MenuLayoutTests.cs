@@ -44,7 +44,7 @@ public class MenuLayoutTests
         s.Click("Menu/Main/KeyboardButton");
         var hint = s.Widget<TextWidget>("Menu/Keyboard/Hint").ScreenRect;
         var rows = s.Menu.FindByPath("Keyboard/Rows").Children.Select(r => r.Get<PanelWidget>().ScreenRect).ToList();
-        Assert.Equal(13, rows.Count);
+        Assert.Equal(KeyBindings.Names.Count(), rows.Count);
         Assert.True(hint.Y >= rows[0].YMax, $"the hint ({hint}) runs into the first row ({rows[0]})");
         for (int i = 1; i < rows.Count; i++) Assert.True(rows[i - 1].Y >= rows[i].YMax, $"rows {i - 1} and {i} overlap");
         var toggle = s.Widget<ToggleWidget>("Menu/Keyboard/InvertMouse").ScreenRect;

@@ -64,6 +64,32 @@ public class TimeControlTests
         Assert.Empty(s.Errors);
     }
 
+    [Fact]
+    public void ThePhotoCameraRisesAndSinksOnItsOwnBindings()
+    {
+        var s = new PlaygroundSession();
+        s.CloseControlsCard();
+        var bindings = s.Host.Input.Bindings;
+        bindings.Bind(KeyBindings.PhotoUp, 0, KeyCode.R);
+        bindings.Bind(KeyBindings.Pause, 0, KeyCode.Q);   // Q goes to pause: photo mode's down has no key now
+        var camera = s.Scene.FindWithTag(Camera.MainTag);
+        s.Press(KeyCode.P);
+        float Height() => camera.Transform.Position.Y;
+        float start = Height();
+        foreach (var (key, rises) in new[] { (KeyCode.R, true), (KeyCode.E, false), (KeyCode.Q, false) })
+        {
+            float before = Height();
+            s.Host.Input.SetKey(key, true);
+            s.Host.Step(30);
+            s.Host.Input.SetKey(key, false);
+            s.Host.Step();
+            if (rises) Assert.True(Height() > before + 2f, $"{key} did not lift the camera");
+            else Assert.Equal(before, Height(), 3);
+        }
+        Assert.True(Height() > start);
+        Assert.Contains("R and unbound up and down", string.Join(' ', PhotoMode.Hint(bindings, narrow: false)));
+    }
+
     private static List<string> ScreenTexts(PlaygroundSession s)
     {
         s.Host.Runtime.RunScreenPass();

@@ -69,6 +69,17 @@ public sealed partial class InputState
     public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && keysLastFrame.Contains(key) && !takenKeys.Contains(key);
     public Touch GetTouch(int index) => visibleTouches[index];
 
+    /// <summary>Whether one of the binding's keys is held.</summary>
+    public bool GetBinding(string name)
+    {
+        for (int slot = 0; slot < KeyBindings.Slots; slot++)
+        {
+            var key = Bindings.Key(name, slot);
+            if (key != KeyCode.None && GetKey(key)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether one of the binding's keys went down this frame.</summary>
     public bool GetBindingDown(string name)
     {

@@ -26,6 +26,9 @@ public sealed class KeyBindings
     public const string LevelView = "LevelView";
     public const string SlowMotion = "SlowMotion";
     public const string PhotoMode = "PhotoMode";
+    /// <summary>The free camera's up and down, in photo mode and the instant replay.</summary>
+    public const string PhotoUp = "PhotoUp";
+    public const string PhotoDown = "PhotoDown";
     public const string SaveReplay = "SaveReplay";
     public const string PlayReplay = "PlayReplay";
     public const string FreeAmmo = "FreeAmmo";
@@ -42,6 +45,8 @@ public sealed class KeyBindings
         (LevelView, KeyCode.L, KeyCode.None),
         (SlowMotion, KeyCode.T, KeyCode.None),
         (PhotoMode, KeyCode.P, KeyCode.None),
+        (PhotoUp, KeyCode.E, KeyCode.None),
+        (PhotoDown, KeyCode.Q, KeyCode.None),
         (SaveReplay, KeyCode.F9, KeyCode.None),
         (PlayReplay, KeyCode.F10, KeyCode.None),
         (FreeAmmo, KeyCode.V, KeyCode.None),
