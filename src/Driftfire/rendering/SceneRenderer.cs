@@ -26,8 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowCascades cascades = new();
     private readonly int locBase, locDepthOnly, locEmission, locMetallic, locReceive, locWater, locTime, locViewPos, locShadowsOn, locPointCount, locPointLights, locPointColors;
     private readonly int[] locLightViewProjections = new int[ShadowCascades.Count];
-    private readonly Vector4[] pointLights = new Vector4[4];
-    private readonly Vector3[] pointColors = new Vector3[4];
+    private readonly Vector4[] pointLights = new Vector4[PointLightChoice.MaxLights];
+    private readonly Vector3[] pointColors = new Vector3[PointLightChoice.MaxLights];
+    private readonly Light?[] chosenLights = new Light?[PointLightChoice.MaxLights];
 
     public SceneRenderer()
     {
@@ -127,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locTime, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locShadowsOn, light.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
         if (light.HasValue) SetCascades();
-        SetPointLights(world);
+        SetPointLights(world, eye);
 
         // The mirror to raylib's right-handed meshes turns their front faces clockwise.
         BindShadowMaps(true);
@@ -238,16 +239,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMeshInstanced(meshes[b.Mesh], litMaterial, b.VisibleTransforms, b.VisibleCount);
     }
 
-    private void SetPointLights(RenderWorld world)
+    private void SetPointLights(RenderWorld world, Vector3 eye)
     {
-        int n = 0;
-        foreach (var l in world.Lights)
+        int n = PointLightChoice.Pick(world.Lights, eye, chosenLights);
+        for (int i = 0; i < n; i++)
         {
-            if (l.Kind != LightKind.Point || n == pointLights.Length) continue;
-            var p = l.Transform.Position;
-            pointLights[n] = new Vector4(p, Math.Max(0.01f, l.Range));
-            pointColors[n] = Rgb(l.Color) * l.Intensity;
-            n++;
+            var l = chosenLights[i]!;
+            pointLights[i] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
+            pointColors[i] = Rgb(l.Color) * l.Intensity;
         }
         Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
         if (n > 0)

@@ -53,8 +53,9 @@ internal static class Shaders
         uniform float time;
         uniform float shadowsOn;
         uniform int pointCount;
-        uniform vec4 pointLights[4];
-        uniform vec3 pointColors[4];
+        // As many as PointLightChoice.MaxLights: the renderer hands over the ones nearest the eye.
+        uniform vec4 pointLights[8];
+        uniform vec3 pointColors[8];
         out vec4 finalColor;
 
         // Four comparisons half a texel either side, each blended bilinearly between its texels:

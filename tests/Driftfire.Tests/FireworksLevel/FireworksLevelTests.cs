@@ -132,4 +132,34 @@ public class FireworksLevelTests
         Assert.All(s.Scene.FindAllWithTag("RowD"), o => Assert.False(o.Get<Firework>().launchStarted));
         Assert.Empty(s.Errors);
     }
+
+    [Fact]
+    public void TheShowStandsFireByThemselvesNowAndThenAndAlwaysHaveABatteryBack()
+    {
+        using var s = new Session(controlsCardSeen: true);
+        var stand = s.Scene.FindByPath("/Show Stand West").Get<BatteryStand>();
+        var first = stand.Standing;
+        Assert.Equal(0, first.Get<FireworkLauncher>().ShotsFired);
+        s.Host.Step((int)(60 * (stand.firstDelay - 0.5f)));
+        Assert.Equal(0, first.Get<FireworkLauncher>().ShotsFired);
+        s.Host.Step(60);
+        Assert.True(first.Get<FireworkLauncher>().ShotsFired >= 1, "the stand lights its battery by itself");
+        Assert.True(s.Host.StepUntil(() => !first.IsAlive, 60 * 12), "the volley ends in its finale");
+
+        // The next turn puts a fresh battery on the stand, and the one after lights it.
+        s.Host.Step((int)(60 * stand.interval));
+        var second = stand.Standing;
+        Assert.True(second.IsAlive && second != first);
+        Assert.Equal(0, second.Get<FireworkLauncher>().ShotsFired);
+        s.Host.Step((int)(60 * stand.interval));
+        Assert.True(second.Get<FireworkLauncher>().ShotsFired >= 1);
+
+        // A battery the player sets off early is simply restocked a turn sooner.
+        var other = s.Scene.FindByPath("/Show Stand Back East").Get<BatteryStand>();
+        var early = other.Standing;
+        early.Get<FireworkLauncher>().IgniteFuse();
+        Assert.True(s.Host.StepUntil(() => !early.IsAlive, 60 * 12));
+        Assert.True(s.Host.StepUntil(() => other.Standing != early && other.Standing.IsAlive, (int)(60 * (other.firstDelay + other.interval + 1))));
+        Assert.Empty(s.Errors);
+    }
 }
