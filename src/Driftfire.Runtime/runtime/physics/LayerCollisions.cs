@@ -10,26 +10,29 @@ public sealed class LayerCollisions : Component, ICheckedFields
 {
     [ValueRange(0, 31)]
     public int Layer;
-    /// <summary>The layers whose colliders still meet this layer's; none keeps it apart from everything.</summary>
+    /// <summary>The layers whose colliders still meet this layer's; none (or ~) keeps it apart from everything.</summary>
     public int[] Meets = Array.Empty<int>();
 
     private bool[]? before;
+    private int ruledLayer;
 
     protected internal override void OnEnterWorld()
     {
         var physics = Runtime.Physics;
+        var meets = Meets ?? Array.Empty<int>();
+        ruledLayer = Layer;
         before = new bool[32];
         for (int other = 0; other < 32; other++)
         {
             before[other] = physics.GetLayerCollision(Layer, other);
-            physics.SetLayerCollision(Layer, other, Array.IndexOf(Meets, other) >= 0);
+            physics.SetLayerCollision(Layer, other, Array.IndexOf(meets, other) >= 0);
         }
     }
 
     protected internal override void OnLeaveWorld()
     {
         if (before == null) return;
-        for (int other = 0; other < 32; other++) Runtime.Physics.SetLayerCollision(Layer, other, before[other]);
+        for (int other = 0; other < 32; other++) Runtime.Physics.SetLayerCollision(ruledLayer, other, before[other]);
         before = null;
     }
 
