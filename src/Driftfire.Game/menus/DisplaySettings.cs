@@ -104,12 +104,6 @@ public sealed class DisplaySettings : Behaviour
     public static int StoredFieldOfView(StoredSettings settings) =>
         Math.Clamp(settings.Read(OptionKeys.FieldOfView), OptionKeys.MinFieldOfView, OptionKeys.MaxFieldOfView);
 
-    /// <summary>The window mode the stored settings ask for.</summary>
-    public FullScreenMode StoredMode() => ModeOf(Settings);
-
-    public static FullScreenMode ModeOf(StoredSettings settings) =>
-        ChosenMode(settings) ?? (settings.Read(StoredKeys.Windowed) == 1 ? FullScreenMode.Windowed : FullScreenMode.FullScreenWindow);
-
     /// <summary>The window mode the player chose on this panel (by picking a mode or a size); null before any choice.</summary>
     public static FullScreenMode? ChosenMode(StoredSettings settings) =>
         settings.Read(OptionKeys.WindowMode) is var m && m >= 0 && m <= (int)FullScreenMode.ExclusiveFullScreen ? (FullScreenMode)m : null;
@@ -127,11 +121,13 @@ public sealed class DisplaySettings : Behaviour
     {
         if (settingUp) return;
         var size = sizes[resolutionDropdown.Value];
-        // A size picked is a window chosen: the mode it opens in is kept with it, or the next
-        // start would open the default window and record that over the pick.
-        if (ChosenMode(Settings) == null) Settings.SetInt(OptionKeys.WindowMode.Key, (int)StoredMode());
+        // A size picked is a window chosen: the mode it opens in (the one the panel shows, the
+        // window's own until a mode is picked) is kept with it, or the next start would open the
+        // default window instead.
+        var mode = ChosenMode(Settings) ?? Screen.Mode;
+        if (ChosenMode(Settings) == null) Settings.SetInt(OptionKeys.WindowMode.Key, (int)mode);
         Settings.Write(StoredKeys.ResolutionX, size.Width, StoredKeys.ResolutionY, size.Height);
-        Screen.SetResolution(size.Width, size.Height, StoredMode());
+        Screen.SetResolution(size.Width, size.Height, mode);
     }
 
     public void OnVSyncChange()

@@ -137,7 +137,8 @@ public sealed class MainMenu : Behaviour
 
     /// <summary>
     /// Fills the graphics widgets from the stored resolution and window mode and applies them to
-    /// the screen. The display panel runs it when it opens.
+    /// the screen. The game does not call it: the display panel shows the window as it is instead,
+    /// so opening it never moves the window.
     /// </summary>
     public void LoadGraphicsSettings()
     {

@@ -50,6 +50,12 @@ public class DamagedSettingsTests
         s.Runtime.Scenes.LoadNow("MainMenu");
         s.Host.Step();
         Assert.False(s.Scene.FindByPath("/Menu/SettingsNote").ActiveInHierarchy);
+
+        // The files were written clean with what was read: the next start says nothing and copies nothing.
+        var next = new MenuSession(folder);
+        Assert.False(next.Scene.FindByPath("/Menu/SettingsNote").ActiveInHierarchy);
+        Assert.Equal(2, Directory.GetFiles(folder, "*.unreadable-*").Length);
+        Assert.Equal(800, next.Runtime.Settings.Read(StoredKeys.ResolutionX));
     }
 
     [Fact]

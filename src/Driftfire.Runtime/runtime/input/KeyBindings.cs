@@ -169,8 +169,7 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Loads the file from the data folder; a missing or unreadable file leaves the defaults. A file
-    /// with lines that could not be read is copied aside first, as it will be written over at the
-    /// next change of a key.
+    /// with lines that could not be read is copied aside, then written again with what was read.
     /// </summary>
     public void Load(GameFiles files, GameLog log)
     {
@@ -181,6 +180,8 @@ public sealed class KeyBindings
             var kept = files.CopyAside(FileName);
             log.Warning($"Key bindings {files.PathOf(FileName)}: unreadable lines were skipped; the original is copied to {kept}");
             loadNote = $"Some key bindings could not be read and went back to their default keys. The old file is copied to {kept}";
+            // With the original in its copy, the file is written clean, so the next start says nothing.
+            if (File.Exists(kept)) Save(files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

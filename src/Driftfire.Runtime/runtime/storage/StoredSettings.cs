@@ -227,40 +227,44 @@ public sealed partial class StoredSettings
             return;
         }
         RemoveLeftoverTemporaryFiles();
-        LoadFile();
+        bool damaged = LoadFile();
         TakeInJournals();
+        // The original is kept in its copy: the file is written clean at once, so the next start
+        // neither copies it again nor tells the player again.
+        if (damaged) Save();
     }
 
-    private void LoadFile()
+    /// <summary>Reads the file; true when it had lines that could not be read and a copy of it was made.</summary>
+    private bool LoadFile()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath)) return false;
         SettingsFileFormat.Read read;
         try { read = SettingsFileFormat.Parse(File.ReadAllLines(FilePath)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Stored settings file {FilePath} could not be read ({e.Message}); starting from defaults");
             loadNote = $"The settings file could not be read ({e.Message}), so every setting went back to its default.";
-            return;
+            return false;
         }
         if (!read.HasHeader)
         {
             var aside = SetAside(move: true);
             log.Warning($"Stored settings file {FilePath} could not be read (it is not a settings file); moved aside to {aside}, starting from defaults");
             loadNote = $"The settings file could not be read, so every setting went back to its default. The old file is moved to {aside}";
-            return;
+            return false;
         }
         foreach (var (key, value) in read.Ints) ints[key] = value;
         foreach (var (key, value) in read.Floats) floats[key] = value;
         fileSeen = FileStamp();
-        if (read.BadLines.Count > 0)
-        {
-            var kept = SetAside(move: false);
-            // Each skipped line is named, up to a screenful: a file of garbage must not flood the log.
-            foreach (var line in read.BadLines.Take(MaxBadLinesLogged))
-                log.Warning($"Stored settings file {FilePath}: skipped unreadable {line}");
-            log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s); the other settings are kept, the original is copied to {kept}");
-            loadNote = $"Some settings could not be read and went back to their defaults; the rest are kept. The old file is copied to {kept}";
-        }
+        if (read.BadLines.Count == 0) return false;
+        var kept = SetAside(move: false);
+        // Each skipped line is named, up to a screenful: a file of garbage must not flood the log.
+        foreach (var line in read.BadLines.Take(MaxBadLinesLogged))
+            log.Warning($"Stored settings file {FilePath}: skipped unreadable {line}");
+        log.Warning($"Stored settings file {FilePath}: skipped {read.BadLines.Count} unreadable line(s); the other settings are kept, the original is copied to {kept}");
+        loadNote = $"Some settings could not be read and went back to their defaults; the rest are kept. The old file is copied to {kept}";
+        // Without a copy the damaged file stays as it is, the only record of what it held.
+        return File.Exists(kept);
     }
 
     /// <summary>Temporary files of saves cut short by a crash; only while holding the lock, so no running save loses its file.</summary>
