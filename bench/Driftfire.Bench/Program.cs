@@ -30,6 +30,7 @@ public static class Program
         ["thinwalls"] = ThinWallBench.Run,
         ["menu"] = MenuBench.Run,
         ["edge"] = LevelEdgeBench.Run,
+        ["looks"] = LevelLookBench.Run,
     };
 
     public static int Main(string[] args)
