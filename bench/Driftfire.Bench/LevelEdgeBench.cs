@@ -26,21 +26,10 @@ public static class LevelEdgeBench
 
     private static Action Playing(string level, string[] removed)
     {
-        var data = Directory.CreateTempSubdirectory("driftfire-bench-edge").FullName;
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Seed = 7, Log = new GameLog(false), WriteLogFile = false });
-        host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
-        ContentLibrary.Open(host.Runtime, ContentFolder.Find(), typeof(Player3D).Assembly);
-        host.Runtime.Scenes.LoadNow(level);
-        foreach (var root in host.Scene.Roots.Where(r => removed.Contains(r.Name)).ToList()) host.Runtime.Destroy(root);
-        host.Step();
-        long frame = 0;
-        host.BeforeFrame = _ =>
+        var host = ScriptedPlay.Start(level, ContentFolder.Find(), "driftfire-bench-edge", h =>
         {
-            frame++;
-            host.Input.SetAxis("Vertical", 0.3f);
-            host.Input.SetAxis("Mouse X", 0.5f);
-            host.Input.SetButton("Fire", frame % 90 < 10);
-        };
+            foreach (var root in h.Scene.Roots.Where(r => removed.Contains(r.Name)).ToList()) h.Runtime.Destroy(root);
+        });
         return () => host.Step();
     }
 }

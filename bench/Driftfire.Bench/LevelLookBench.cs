@@ -68,24 +68,10 @@ public static class LevelLookBench
         Raylib.EndDrawing();
     }
 
-    private static HeadlessHost Playing(string level, string content)
-    {
-        var data = Directory.CreateTempSubdirectory("driftfire-bench-looks").FullName;
-        var host = new HeadlessHost(new RuntimeOptions { DataFolder = data, Seed = 7, Log = new GameLog(false), WriteLogFile = false });
-        host.Runtime.Settings.Write(OptionKeys.ControlsCardSeen, 1);
-        ContentLibrary.Open(host.Runtime, content, typeof(Player3D).Assembly);
-        host.Runtime.Scenes.LoadNow(level);
-        host.Runtime.Screen.Width = Width;
-        host.Runtime.Screen.Height = Height;
-        host.Step();
-        long frame = 0;
-        host.BeforeFrame = _ =>
+    private static HeadlessHost Playing(string level, string content) =>
+        ScriptedPlay.Start(level, content, "driftfire-bench-looks", host =>
         {
-            frame++;
-            host.Input.SetAxis("Vertical", 0.3f);
-            host.Input.SetAxis("Mouse X", 0.5f);
-            host.Input.SetButton("Fire", frame % 90 < 10);
-        };
-        return host;
-    }
+            host.Runtime.Screen.Width = Width;
+            host.Runtime.Screen.Height = Height;
+        });
 }
