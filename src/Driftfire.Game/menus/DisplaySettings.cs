@@ -124,8 +124,9 @@ public sealed class DisplaySettings : Behaviour
         // A size picked is a window chosen: the mode it opens in (the one the panel shows, the
         // window's own until a mode is picked) is kept with it, or the next start would open the
         // default window instead.
-        var mode = ChosenMode(Settings) ?? Screen.Mode;
-        if (ChosenMode(Settings) == null) Settings.SetInt(OptionKeys.WindowMode.Key, (int)mode);
+        var chosen = ChosenMode(Settings);
+        var mode = chosen ?? Screen.Mode;
+        if (chosen == null) Settings.SetInt(OptionKeys.WindowMode.Key, (int)mode);
         Settings.Write(StoredKeys.ResolutionX, size.Width, StoredKeys.ResolutionY, size.Height);
         Screen.SetResolution(size.Width, size.Height, mode);
     }

@@ -65,8 +65,11 @@ internal sealed unsafe class EffectsRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.Additive);
             Rlgl.SetTexture(dot.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var line in world.Lines)
+            // Indexed: a foreach over the read-only lists would allocate an enumerator every frame.
+            var lines = world.Lines;
+            for (int n = 0; n < lines.Count; n++)
             {
+                var line = lines[n];
                 if (line.PositionCount < 2) continue;
                 var a = HeldStart(line, camera, aspect);
                 var b = line.WorldPosition(1);
@@ -74,8 +77,10 @@ internal sealed unsafe class EffectsRenderer : IDisposable
                 Beam(a, b, eye, line.Width, line.Color);
                 Beam(a, b, eye, line.Width * 0.4f, Driftfire.Runtime.Color.Lerp(line.Color, Driftfire.Runtime.Color.White, 0.35f));
             }
-            foreach (var outline in world.Outlines)
+            var outlines = world.Outlines;
+            for (int n = 0; n < outlines.Count; n++)
             {
+                var outline = outlines[n];
                 var soft = outline.Color.WithAlpha(outline.Color.A * 0.3f);
                 for (int i = 0; i < BoxOutline.EdgeCount; i++)
                 {

@@ -56,22 +56,8 @@ public sealed class GameFiles
         return lines.ToArray();
     }
 
-    /// <summary>
-    /// Copies a file that could not be read whole to NAME.unreadable-TIME beside it, so nothing the
-    /// player had is lost when the game writes the file again. Returns where the copy went (or why
-    /// it could not be made), for the log and the player.
-    /// </summary>
-    public string CopyAside(string fileName)
-    {
-        var path = PathOf(fileName);
-        var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            File.Copy(path, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(nowhere: " + e.Message + ")"; }
-    }
+    /// <summary>Copies a file that could not be read whole aside; returns where the copy went (or why it could not be made).</summary>
+    public string CopyAside(string fileName) => UnreadableFile.SetAside(PathOf(fileName), move: false);
 
     /// <summary>Writes the whole file at once, through a temporary file, so a crash never leaves half of it.</summary>
     public void WriteLines(string fileName, IEnumerable<string> lines)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Driftfire.Runtime;
 
@@ -280,15 +279,5 @@ public sealed partial class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private string SetAside(bool move)
-    {
-        var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            if (move) File.Move(FilePath!, aside, overwrite: true);
-            else File.Copy(FilePath!, aside, overwrite: true);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(nowhere: " + e.Message + ")"; }
-    }
+    private string SetAside(bool move) => UnreadableFile.SetAside(FilePath!, move);
 }
